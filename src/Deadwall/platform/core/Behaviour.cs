@@ -1,0 +1,173 @@
+using System.Collections;
+
+namespace Deadwall.Platform;
+
+/// <summary>
+/// A component the engine calls at fixed moments. The order is documented in docs/engine.md:
+/// Awake and OnEnable when the object first becomes active; Start before the first Update;
+/// each frame fixed steps, Update, coroutines and scheduled calls, LateUpdate, destruction.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool _enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool live;          // OnEnable ran and OnDisable has not
+    internal bool registered;    // in the engine's behaviour list
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>Enabled, on an object active in the hierarchy, and awake.</summary>
+    public bool isActiveAndEnabled => live;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
+
+    // Overriding is detected once per type so the frame loop skips empty hooks.
+    internal HookMask hooks;
+
+    internal void CallAwake() => Engine.Guard(this, static b => b.Awake());
+    internal void CallStart() => Engine.Guard(this, static b => b.Start());
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal override void OnAttached()
+    {
+        hooks = HookMaskTypeCache.Get(GetType());
+        Engine.Register(this);
+        if (gameObject.CanAwake) Wake();
+    }
+
+    internal void Wake()
+    {
+        if (awoken || IsDestroyed) return;
+        awoken = true;
+        CallAwake();
+        Refresh();
+    }
+
+    internal override void OnObjectActivationChanged()
+    {
+        if (!awoken)
+        {
+            if (gameObject.CanAwake) Wake();
+            return;
+        }
+        Refresh();
+    }
+
+    /// <summary>Brings OnEnable/OnDisable in line with the enabled flag and the object's activity.</summary>
+    internal void Refresh()
+    {
+        bool want = awoken && _enabled && !IsDestroyed && !destroyQueued && gameObject.activeInHierarchy;
+        if (want == live) return;
+        live = want;
+        if (want)
+        {
+            Engine.Guard(this, static b => b.OnEnable());
+            if (!started) Engine.QueueStart(this);
+        }
+        else
+        {
+            Engine.StopRoutinesOf(this);
+            Engine.Guard(this, static b => b.OnDisable());
+        }
+    }
+
+    internal override void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        if (live)
+        {
+            live = false;
+            Engine.StopRoutinesOf(this);
+            Engine.Guard(this, static b => b.OnDisable());
+        }
+        if (awoken) Engine.Guard(this, static b => b.OnDestroy());
+        IsDestroyed = true;
+    }
+
+    // ---- coroutines ----
+
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!live)
+            throw new InvalidOperationException($"Coroutine couldn't be started because '{gameObject.name}' is inactive or {GetType().Name} is disabled.");
+        return Engine.Routines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null && routine.owner == this) routine.Stop();
+    }
+
+    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
+
+    // ---- scheduled calls (scaled time) ----
+
+    public void Invoke(Action method, float delay) => Engine.Calls.Schedule(this, method, delay, -1f);
+
+    public void InvokeRepeating(Action method, float delay, float rate)
+    {
+        if (rate <= 0f) throw new ArgumentOutOfRangeException(nameof(rate), "InvokeRepeating needs a positive rate.");
+        Engine.Calls.Schedule(this, method, delay, rate);
+    }
+
+    public void CancelInvoke() => Engine.Calls.Cancel(this, null);
+    public void CancelInvoke(Action method) => Engine.Calls.Cancel(this, method);
+    public bool IsInvoking() => Engine.Calls.IsPending(this, null);
+    public bool IsInvoking(Action method) => Engine.Calls.IsPending(this, method);
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4,
+}
+
+internal static class HookMaskTypeCache
+{
+    static readonly Dictionary<Type, HookMask> Cache = new();
+
+    public static HookMask Get(Type t)
+    {
+        if (Cache.TryGetValue(t, out var m)) return m;
+        m = HookMask.None;
+        if (Overrides(t, "Update")) m |= HookMask.Update;
+        if (Overrides(t, "FixedUpdate")) m |= HookMask.FixedUpdate;
+        if (Overrides(t, "LateUpdate")) m |= HookMask.LateUpdate;
+        Cache[t] = m;
+        return m;
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return mi != null && mi.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,97 @@
+namespace Deadwall.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Diagnostic log: stderr and, once opened, a log file in the data folder.</summary>
+public static class Log
+{
+    static StreamWriter? file;
+    static readonly object gate = new();
+
+    public static bool ToStderr { get; set; } = true;
+    public static LogLevel MinimumStderrLevel { get; set; } = LogLevel.Info;
+    public static string? FilePath { get; private set; }
+
+    /// <summary>Every line also goes here (tests capture the log through it).</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            FilePath = path;
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
+        lock (gate)
+        {
+            if (ToStderr && level >= MinimumStderrLevel) Console.Error.WriteLine(prefix + message);
+            file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {prefix}{message}");
+        }
+        Written?.Invoke(level, message);
+    }
+}
+
+/// <summary>Where the profile, settings and log live, resolved once at start-up.</summary>
+public static class AppPaths
+{
+    public const string AppName = "Deadwall";
+    static string? dataOverride;
+    static string? persistent, config;
+
+    /// <summary>`--data-dir`: keeps save, settings and log together in one folder.</summary>
+    public static void OverrideDataDirectory(string? dir)
+    {
+        dataOverride = dir == null ? null : Path.GetFullPath(dir);
+        persistent = config = null;
+    }
+
+    public static string PersistentDataPath => persistent ??= Ensure(dataOverride ?? DefaultData());
+    public static string ConfigPath => config ??= Ensure(dataOverride ?? DefaultConfig());
+
+    static string DefaultData()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppName);
+        return Path.Combine(Home(), ".local", "share", AppName);
+    }
+
+    static string DefaultConfig()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppName);
+        return Path.Combine(Home(), ".config", AppName);
+    }
+
+    static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) is { Length: > 0 } h ? h : Path.GetTempPath();
+
+    static string Ensure(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Numerics;
+using Deadwall.Platform;
+
+namespace Deadwall.Tests.Platform;
+
+public class LifecycleTests
+{
+    sealed class Probe : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        public string id = "";
+        protected override void Awake() => Calls.Add($"{id}.Awake");
+        protected override void OnEnable() => Calls.Add($"{id}.OnEnable");
+        protected override void Start() => Calls.Add($"{id}.Start");
+        protected override void Update() => Calls.Add($"{id}.Update");
+        protected override void FixedUpdate() => Calls.Add($"{id}.FixedUpdate");
+        protected override void LateUpdate() => Calls.Add($"{id}.LateUpdate");
+        protected override void OnDisable() => Calls.Add($"{id}.OnDisable");
+        protected override void OnDestroy() => Calls.Add($"{id}.OnDestroy");
+    }
+
+    public LifecycleTests()
+    {
+        Engine.Reset();
+        Log.ToStderr = false;
+        Probe.Calls.Clear();
+    }
+
+    [Fact]
+    public void Frame_runs_hooks_in_documented_order()
+    {
+        var go = new GameObject("a");
+        go.AddComponent<Probe>().id = "a"; // outside a construction scope Awake runs at once, before the id is set
+        Probe.Calls.Clear();
+        Engine.Step(0.02f);
+        Assert.Equal(new[] { "a.Start", "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Probe.Calls);
+    }
+
+    [Fact]
+    public void Template_copies_wake_after_their_setup()
+    {
+        var prefab = new Prefab("p", () =>
+        {
+            var go = new GameObject("p");
+            go.AddComponent<Probe>().id = "p";
+            return go;
+        });
+        prefab.Instantiate(new Vector2(3, 4), 90f);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, Probe.Calls);
+    }
+
+    [Fact]
+    public void Activation_and_enabling_drive_enable_calls_and_destruction_is_deferred()
+    {
+        GameObject go;
+        Probe p;
+        using (Engine.Construct())
+        {
+            go = new GameObject("x");
+            var child = new GameObject("c", go.transform);
+            p = child.AddComponent<Probe>();
+            p.id = "c";
+        }
+        go.SetActive(false);
+        Assert.False(p.isActiveAndEnabled);
+        p.enabled = false;
+        go.SetActive(true);
+        Assert.False(p.isActiveAndEnabled);
+        p.enabled = true;
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.OnDisable", "c.OnEnable" }, Probe.Calls);
+
+        Probe.Calls.Clear();
+        GameObject.Destroy(go);
+        Assert.False(go.IsDestroyed);
+        Engine.Step(1 / 60f);
+        Assert.True(go.IsDestroyed);
+        Assert.True(p.IsDestroyed);
+        Assert.Equal(new[] { "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, Probe.Calls);
+    }
+
+    [Fact]
+    public void Inactive_object_is_not_awoken_until_activated()
+    {
+        var go = new GameObject("i");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>();
+        p.id = "i";
+        Assert.Empty(Probe.Calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "i.Awake", "i.OnEnable" }, Probe.Calls);
+    }
+
+    sealed class Routines : Behaviour
+    {
+        public readonly List<string> log = new();
+        public IEnumerator Waits()
+        {
+            log.Add("begin");
+            yield return null;
+            log.Add("next frame");
+            yield return new WaitForSeconds(0.5f);
+            log.Add("after wait");
+        }
+        public void Tick() => log.Add($"tick {Time.time:0.00}");
+    }
+
+    [Fact]
+    public void Coroutines_and_scheduled_calls_run_on_scaled_time_and_stop_with_owner()
+    {
+        var r = new GameObject("r").AddComponent<Routines>();
+        r.StartCoroutine(r.Waits());
+        Assert.Equal(new[] { "begin" }, r.log);
+        Engine.Step(0.1f);
+        Assert.Equal("next frame", r.log[^1]);
+
+        Time.timeScale = 0f;
+        Engine.StepFrames(60);
+        Assert.Equal("next frame", r.log[^1]);
+        Time.timeScale = 1f;
+        Engine.StepFrames(6, 0.1f);
+        Assert.Equal("after wait", r.log[^1]);
+
+        r.log.Clear();
+        r.InvokeRepeating(r.Tick, 0.2f, 0.2f);
+        Engine.StepFrames(5, 0.1f);
+        Assert.Equal(2, r.log.Count);
+        Assert.True(r.IsInvoking(r.Tick));
+        r.gameObject.SetActive(false);
+        Assert.False(r.IsInvoking(r.Tick));
+        r.gameObject.SetActive(true);
+        Engine.StepFrames(5, 0.1f);
+        Assert.Equal(2, r.log.Count);
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        public int updates;
+        protected override void Update()
+        {
+            updates++;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void Exception_in_one_behaviour_is_counted_and_others_still_run()
+    {
+        var t = new GameObject("t").AddComponent<Thrower>();
+        var p = new GameObject("p").AddComponent<Probe>();
+        Engine.StepFrames(2);
+        Assert.Equal(2, t.updates);
+        Assert.Equal(2, Engine.ExceptionCount);
+        Assert.Contains(Probe.Calls, c => c == ".Update");
+        Assert.Contains("boom", Engine.FirstExceptions[0]);
+    }
+
+    [Fact]
+    public void Scene_load_is_deferred_and_keeps_only_survivors()
+    {
+        SceneManager.Register("A", _ => new GameObject("fromA"));
+        SceneManager.Register("B", _ => new GameObject("fromB"));
+        SceneManager.LoadSceneImmediate("A");
+        var keeper = new GameObject("keeper");
+        GameObject.DontDestroyOnLoad(keeper);
+        var a = GameObject.Find("fromA")!;
+
+        SceneManager.LoadScene("B");
+        Assert.False(a.IsDestroyed);
+        Engine.Step(1 / 60f);
+        Assert.True(a.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.NotNull(GameObject.Find("fromB"));
+        Assert.Equal(new[] { "A", "B" }, SceneManager.History);
+        Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nope"));
+    }
+}
