@@ -10,8 +10,8 @@ public static class BuildingArt
 
     static readonly Dictionary<string, Vector4> Accent = new()
     {
-        ["pistol"] = Hex("#5f86b3"), ["rifle"] = Hex("#6f8a48"), ["sniper"] = Hex("#7a6fa8"),
-        ["uzi"] = Hex("#2fa7a0"), ["rocket"] = Hex("#c2473a"), ["minigun"] = Hex("#d9a92e"),
+        ["Pistol"] = Hex("#5f86b3"), ["Rifle"] = Hex("#6f8a48"), ["Sniper"] = Hex("#7a6fa8"),
+        ["UZI"] = Hex("#2fa7a0"), ["Rocket"] = Hex("#c2473a"), ["Minigun"] = Hex("#d9a92e"),
     };
 
     public static void Add(List<SpriteDef> list)
@@ -52,7 +52,7 @@ public static class BuildingArt
         // Coloured ring that tells the kind apart, hazard stripes for the heavy ones.
         var ring = new Circle(64, 62, 38).Ring(10);
         c.Fill(ring, Body(accent, new Box(26, 24, 102, 100), 0.35f, 0.1f, 4));
-        if (kind is "minigun" or "rocket")
+        if (kind is "Minigun" or "Rocket")
         {
             for (int i = 0; i < 16; i++)
             {
@@ -77,28 +77,28 @@ public static class BuildingArt
         var accent = Accent[kind];
         switch (kind)
         {
-            case "pistol":
+            case "Pistol":
                 Tube(c, 48, 40, 108, 56, Metal);
                 Tube(c, 104, 42, 116, 54, MetalDark);
                 break;
-            case "rifle":
+            case "Rifle":
                 Tube(c, 48, 41, 134, 55, Hex("#4c5640"));
                 Tube(c, 96, 43, 140, 53, MetalDark);
                 Tube(c, 136, 40, 146, 56, MetalDark);
                 break;
-            case "sniper":
+            case "Sniper":
                 Tube(c, 48, 43, 164, 53, MetalDark);
                 Tube(c, 156, 40, 170, 56, MetalDark);
                 Tube(c, 56, 26, 96, 36, Hex("#24282e"));
                 c.Fill(new Circle(96, 31, 3), Hex("#5ad1ff"));
                 break;
-            case "uzi":
+            case "UZI":
                 Tube(c, 48, 30, 112, 42, Metal);
                 Tube(c, 48, 54, 112, 66, Metal);
                 Tube(c, 108, 31, 118, 41, MetalDark);
                 Tube(c, 108, 55, 118, 65, MetalDark);
                 break;
-            case "rocket":
+            case "Rocket":
                 Style.Part(c, new RoundRect(34, 18, 120, 78, 8), Hex("#5a6146"));
                 for (int j = 0; j < 2; j++)
                     for (int i = 0; i < 2; i++)
@@ -110,7 +110,7 @@ public static class BuildingArt
                     }
                 c.Fill(new RoundRect(40, 24, 96, 30, 2), Hex("#ffffff", 0.18f), Blend.Atop);
                 break;
-            case "minigun":
+            case "Minigun":
                 for (int i = 0; i < 3; i++) Tube(c, 52, 33 + i * 10, 150, 41 + i * 10, i == 1 ? MetalLight : Metal);
                 Style.Part(c, new RoundRect(88, 28, 98, 68, 2), MetalDark);
                 Style.Part(c, new RoundRect(132, 28, 140, 68, 2), MetalDark);
@@ -141,12 +141,12 @@ public static class BuildingArt
     {
         switch (kind)
         {
-            case "dirt": Dirt(c); break;
-            case "sand": Sandbags(c); break;
-            case "wodden": Wood(c); break;
-            case "stone": Stone(c); break;
-            case "granite": Granite(c); break;
-            case "diamond": Diamond(c); break;
+            case "Dirt": Dirt(c); break;
+            case "Sand": Sandbags(c); break;
+            case "Wood": Wood(c); break;
+            case "Stone": Stone(c); break;
+            case "Granite": Granite(c); break;
+            case "Diamond": Diamond(c); break;
         }
         Style.Finish(c, 3f, 0.45f);
     }

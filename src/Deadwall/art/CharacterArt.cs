@@ -16,16 +16,16 @@ public static class CharacterArt
 
     static readonly Look[] Zombies =
     {
-        new("regular", 1f, Hex("#86b35e"), Hex("#5b7196"), Hex("#4b4036"), Hex("#2b2622"), Hex("#f6e56a")),
-        new("sprinter", 1f, Hex("#a7c46c"), Hex("#c8463d"), Hex("#394a60"), Hex("#e8e4da"), Hex("#fff4a0"), bulk: 0.85f, hood: true),
-        new("tank", 1.3f, Hex("#6f8f5c"), Hex("#6b5b49"), Hex("#3e3a36"), Hex("#24211e"), Hex("#ff5b3a"), bulk: 1.35f, headSize: 0.9f, armor: true),
-        new("knife", 1f, Hex("#8fb46a"), Hex("#dcd6c4"), Hex("#35404a"), Hex("#2a2420"), Hex("#f6e56a"), knife: true),
-        new("oneleg", 1f, Hex("#a3b36f"), Hex("#7b6ca3"), Hex("#4f463d"), Hex("#2a2420"), Hex("#f6e56a"), oneLeg: true),
-        new("police", 1f, Hex("#88ab69"), Hex("#2f4173"), Hex("#263257"), Hex("#16181f"), Hex("#f6e56a"), police: true),
-        new("acid", 1f, Hex("#9fe23f"), Hex("#4e5d2b"), Hex("#3a3f26"), Hex("#22251a"), Hex("#e9ff6b"), acid: true),
-        new("explosive", 1.05f, Hex("#a9ab62"), Hex("#e07a2b"), Hex("#4a3c33"), Hex("#261f1b"), Hex("#ffd54a"), bulk: 1.1f, dynamite: true),
-        new("boss", 2.1f, Hex("#5f8150"), Hex("#4d3f36"), Hex("#33465f"), Hex("#1e1b19"), Hex("#ff3b2b"), bulk: 1.3f, headSize: 0.85f, boss: true),
-        new("demon", 2.3f, Hex("#c2402f"), Hex("#2e1a20"), Hex("#221318"), Hex("#140c0e"), Hex("#ffd23a"), bulk: 1.2f, headSize: 0.85f, boss: true, demon: true),
+        new("Regular", 1f, Hex("#86b35e"), Hex("#5b7196"), Hex("#4b4036"), Hex("#2b2622"), Hex("#f6e56a")),
+        new("Sprinter", 1f, Hex("#a7c46c"), Hex("#c8463d"), Hex("#394a60"), Hex("#e8e4da"), Hex("#fff4a0"), bulk: 0.8f, hood: true),
+        new("Tank", 1.3f, Hex("#6f8f5c"), Hex("#6b5b49"), Hex("#3e3a36"), Hex("#24211e"), Hex("#ff5b3a"), bulk: 1.35f, headSize: 0.9f, armor: true),
+        new("KnifeZombie", 1f, Hex("#8fb46a"), Hex("#dcd6c4"), Hex("#35404a"), Hex("#2a2420"), Hex("#f6e56a"), knife: true),
+        new("OneLegZombie", 1f, Hex("#a3b36f"), Hex("#7b6ca3"), Hex("#4f463d"), Hex("#2a2420"), Hex("#f6e56a"), oneLeg: true),
+        new("Policeman", 1f, Hex("#88ab69"), Hex("#2f4173"), Hex("#263257"), Hex("#16181f"), Hex("#f6e56a"), police: true),
+        new("Acid", 1f, Hex("#9fe23f"), Hex("#4e5d2b"), Hex("#3a3f26"), Hex("#22251a"), Hex("#e9ff6b"), acid: true),
+        new("Explosive", 1.05f, Hex("#a9ab62"), Hex("#e07a2b"), Hex("#4a3c33"), Hex("#261f1b"), Hex("#ffd54a"), bulk: 1.1f, dynamite: true),
+        new("RegularBoss", 2.1f, Hex("#5f8150"), Hex("#4d3f36"), Hex("#33465f"), Hex("#1e1b19"), Hex("#ff3b2b"), bulk: 1.3f, headSize: 0.85f, boss: true),
+        new("DemonBoss", 2.3f, Hex("#c2402f"), Hex("#2e1a20"), Hex("#221318"), Hex("#140c0e"), Hex("#ffd23a"), bulk: 1.2f, headSize: 0.85f, boss: true, demon: true),
     };
 
     public static IEnumerable<string> ZombieKinds => Zombies.Select(z => z.kind);
@@ -126,10 +126,20 @@ public static class CharacterArt
         if (z.demon) DemonWings(c, k);
 
         // Far arm, reaching forward.
-        Style.Part(c, new Capsule(S(66), S(50), S(106), S(50), S(6.5f * b), S(5.5f * b)), sleeveDark);
-        if (sleeve != z.skin) Style.Part(c, new Capsule(S(94), S(50), S(106), S(50), S(5.5f * b)), skinDark);
-        Claw(c, S(108), S(50), S(7 * b), skinDark, z.demon);
+        if (z.hood) { Style.Part(c, new Capsule(S(66), S(52), S(114), S(58), S(5.5f), S(4.5f)), sleeveDark); Claw(c, S(116), S(58), S(6), skinDark, false); }
+        else Style.Part(c, new Capsule(S(66), S(50), S(106), S(50), S(6.5f * b), S(5.5f * b)), sleeveDark);
+        if (!z.hood)
+        {
+            if (sleeve != z.skin) Style.Part(c, new Capsule(S(94), S(50), S(106), S(50), S(5.5f * b)), skinDark);
+            Claw(c, S(108), S(50), S(7 * b), skinDark, z.demon);
+        }
 
+        if (z.oneLeg)
+        {
+            Style.Part(c, new Capsule(S(88), S(52), S(86), S(118), S(2.6f)), Hex("#9a7a52"), 1.2f);
+            Style.Part(c, new Capsule(S(80), S(52), S(96), S(52), S(3)), Hex("#5a4a3a"), 1.2f);
+            Style.Part(c, new Capsule(S(83), S(118), S(90), S(118), S(2.6f)), Hex("#2a2420"), 1.2f);
+        }
         Legs(c, k, b, z.pants, z.shoes, z.oneLeg);
 
         // Torso.
@@ -144,6 +154,15 @@ public static class CharacterArt
             // Blood stains.
             c.Fill(new Ellipse(S(66), S(62), S(5), S(4), 20) & torso, Hex("#7a1f22", 0.75f), Blend.Atop);
             c.Fill(new Circle(S(71), S(68), S(2)) & torso, Hex("#7a1f22", 0.75f), Blend.Atop);
+        }
+        if (z.knife)
+        {
+            var apron = new Polygon(S(50), S(50), S(72), S(50), S(76), S(92), S(46), S(92));
+            c.Fill(apron & torso.Grow(S(4)), Hex("#ece8dc"));
+            c.Fill(new Ellipse(S(62), S(70), S(6), S(5), 20) & apron, Hex("#8e1b1f", 0.8f), Blend.Atop);
+            c.Fill(new Ellipse(S(56), S(84), S(4), S(3)) & apron, Hex("#8e1b1f", 0.7f), Blend.Atop);
+            c.Fill((apron & torso.Grow(S(4))).Grow(-0.75f).Ring(1.5f), Style.InkSoft);
+            c.Fill(new Capsule(S(50), S(50), S(58), S(40), S(1.3f)) | new Capsule(S(72), S(50), S(66), S(40), S(1.3f)), Hex("#ece8dc"));
         }
         if (z.hood)
         {
@@ -168,17 +187,18 @@ public static class CharacterArt
         }
         if (z.dynamite)
         {
-            for (int i = 0; i < 4; i++)
+            // A harness of glowing orange canisters.
+            c.Fill(new RoundRect(S(40), S(62), S(82), S(67), S(1)) & torso.Grow(2), Hex("#3a2e24"));
+            for (int i = 0; i < 3; i++)
             {
-                float x = 47 + i * 8.5f;
-                Style.Part(c, new RoundRect(S(x), S(58), S(x + 7), S(82), S(2)), Hex("#c8322c"), 1.5f);
-                c.Fill(new RoundRect(S(x), S(62), S(x + 7), S(64), 0), Hex("#f0e0c0", 0.8f));
+                float x = 47 + i * 11;
+                var can = new RoundRect(S(x), S(56), S(x + 9), S(82), S(4));
+                c.Fill(can.Grow(S(4)), (px, py, d) => new Vector4(1, 0.55f, 0.1f, 0.45f * Smooth(0, S(4), -d)));
+                Style.Part(c, can, Hex("#ff8a1e"), 1.5f, 0.4f, 3);
+                c.Fill(new RoundRect(S(x + 2), S(60), S(x + 4), S(76), S(1)), Hex("#fff0b0", 0.8f));
+                c.Fill(new RoundRect(S(x), S(55), S(x + 9), S(58), S(1)), Hex("#3a3a40"));
             }
-            c.Fill(new RoundRect(S(44), S(68), S(82), S(72), S(1)), Hex("#3a2e24"));
-            Style.Part(c, new RoundRect(S(54), S(65), S(66), S(75), S(2)), Hex("#2b2b30"), 1.5f);
-            c.Fill(new Circle(S(60), S(70), S(3)), Hex("#ff3b2b"));
-            c.Fill(new Circle(S(60), S(70), S(6)), (x, y, d) => new Vector4(1, 0.3f, 0.2f, 0.5f * Smooth(0, S(6), -d)));
-            c.Fill(new Capsule(S(66), S(66), S(74), S(56), S(1)), Hex("#1a1a1a"));
+            c.Fill(new Circle(S(78), S(58), S(2.2f)), Hex("#ff3b2b"));
         }
         if (z.acid)
         {
@@ -303,7 +323,7 @@ public static class CharacterArt
         }
         else if (!z.armor && !z.boss)
         {
-            var hairColor = z.kind == "knife" ? Hex("#2a2a2a") : z.kind == "oneleg" ? Hex("#8a8a7a") : Hex("#3b3026");
+            var hairColor = z.kind == "KnifeZombie" ? Hex("#2a2a2a") : z.kind == "OneLegZombie" ? Hex("#8a8a7a") : Hex("#3b3026");
             c.Fill(new Ellipse(S(40), S(26), S(24), S(12), -12) & head.Grow(1), hairColor);
             c.Fill(new Polygon(S(20), S(34), S(26), S(22), S(30), S(36)), hairColor);
             c.Fill(new Polygon(S(52), S(16), S(60), S(12), S(58), S(22)), hairColor);

@@ -12,6 +12,8 @@ public static class EffectArt
         list.Add(new SpriteDef(SpriteNames.BulletPlayer, 48, 20, new Vector2(0.7f, 0.5f), c => Tracer(c, Hex("#fff3b0"), Hex("#ffb52e"))));
         list.Add(new SpriteDef(SpriteNames.BulletTower, 48, 20, new Vector2(0.7f, 0.5f), c => Tracer(c, Hex("#ffe0c0"), Hex("#ff6a2a"))));
         list.Add(new SpriteDef(SpriteNames.BulletZombie, 32, 32, centre, AcidGlob));
+        list.Add(new SpriteDef("Bullet_Acid", 48, 32, new Vector2(0.6f, 0.5f), AcidSpit));
+        list.Add(new SpriteDef("Bullet_DemonFire", 56, 40, new Vector2(0.64f, 0.5f), Fireball));
         list.Add(new SpriteDef(SpriteNames.Rocket, 72, 28, new Vector2(0.6f, 0.5f), Rocket));
         list.Add(new SpriteDef(SpriteNames.Gem, 56, 56, centre, c => Gem(c, true)));
         list.Add(new SpriteDef(SpriteNames.MuzzleFlash, 96, 64, new Vector2(0.08f, 0.5f), MuzzleFlash));
@@ -50,6 +52,24 @@ public static class EffectArt
         c.Fill(glob, Radial(new Vector2(13, 13), 10, Hex("#eaff8a"), Hex("#5fb82a")));
         c.Fill(new Circle(13, 12.5f, 2.5f), new Vector4(1, 1, 1, 0.85f));
         c.Fill(glob.Grow(-0.6f).Ring(1.2f), Hex("#2a4a14", 0.8f));
+    }
+
+    static void AcidSpit(Canvas c)
+    {
+        // A glob flying right with a dripping tail.
+        c.Fill(new Circle(30, 16, 15), (x, y, d) => new Vector4(0.6f, 1, 0.2f, 0.4f * Smooth(0, 8, -d)));
+        var tail = new Capsule(6, 16, 28, 16, 2, 8).Smooth(new Circle(30, 16, 9), 4) | new Capsule(16, 20, 14, 27, 2.2f, 1.2f);
+        c.Fill(tail, Linear(new Vector2(6, 0), Hex("#5fb82a", 0.6f), new Vector2(36, 0), Hex("#c8ff5a")));
+        c.Fill(new Circle(33, 13, 3), new Vector4(1, 1, 1, 0.85f));
+        c.Fill(tail.Grow(-0.6f).Ring(1.2f), Hex("#2a4a14", 0.8f));
+    }
+
+    static void Fireball(Canvas c)
+    {
+        c.Fill(new Circle(36, 20, 19), (x, y, d) => new Vector4(1, 0.4f, 0.1f, 0.5f * Smooth(0, 12, -d)));
+        var flame = new Capsule(4, 20, 34, 20, 2, 12) | new Capsule(10, 12, 30, 16, 1, 5) | new Capsule(10, 28, 30, 24, 1, 5);
+        c.Fill(flame, (x, y, d) => Mix(Hex("#c8261a"), Hex("#ff9a2a"), Smooth(0, 8, -d) * Math.Clamp(x / 36f, 0, 1)));
+        c.Fill(new Circle(36, 20, 8), Radial(new Vector2(38, 19), 9, Hex("#fffbe0"), Hex("#ffc040")));
     }
 
     static void Rocket(Canvas c)

@@ -6,64 +6,73 @@ namespace Deadwall.Art;
 /// </summary>
 public static class SpriteNames
 {
-    public const string PlayerBody = "player_body";
-    public const string AimArrow = "aim_arrow";
-    public const string Shadow = "shadow";
-    public const string Crosshair = "crosshair";
-    public const string BuildPointer = "build_pointer";
-    public const string White = "white";
+    public const string PlayerBody = "Player_Body";
+    public const string AimArrow = "Player_AimArrow";
+    public const string Shadow = "Shadow";
+    public const string Crosshair = "UI_Crosshair";
+    public const string BuildPointer = "UI_BuildPointer";
+    public const string White = "UI_White";
 
-    public const string BulletPlayer = "bullet_player";
-    public const string BulletTower = "bullet_tower";
-    public const string BulletZombie = "bullet_zombie";
-    public const string Rocket = "rocket";
-    public const string Gem = "gem";
+    public const string BulletPlayer = "Bullet_Player";
+    public const string BulletTower = "Bullet_Tower";
+    public const string BulletZombie = "Bullet_Zombie";
+    public const string Rocket = "Bullet_Rocket";
+    public const string Gem = "Gem";
 
-    public const string MuzzleFlash = "muzzle_flash";
-    public const string HitSpark = "hit_spark";
-    public const string HitParticle = "hit_particle";
-    public const string BloodSplat = "blood_splat";
-    public const string AcidSplat = "acid_splat";
-    public const string Explosion = "explosion";
-    public const string ExplosionRing = "explosion_ring";
-    public const string Smoke = "smoke";
-    public const string Dust = "footstep_dust";
-    public const string Debris = "debris";
-    public const string Shell = "shell_casing";
+    public const string MuzzleFlash = "FX_MuzzleFlash";
+    public const string HitSpark = "FX_HitSpark";
+    public const string HitParticle = "FX_HitParticle";
+    public const string BloodSplat = "FX_Blood";
+    public const string AcidSplat = "FX_AcidSplat";
+    public const string Explosion = "FX_Explosion";
+    public const string ExplosionRing = "FX_ExplosionRing";
+    public const string Smoke = "FX_Smoke";
+    public const string Dust = "FX_FootstepDust";
+    public const string Debris = "FX_Debris";
+    public const string Shell = "FX_Shell";
 
-    public const string IconLock = "icon_lock";
-    public const string IconCheck = "icon_check";
-    public const string IconDollar = "icon_dollar";
-    public const string IconHealth = "icon_health";
-    public const string IconGem = "icon_gem";
+    public const string IconLock = "UI_Lock";
+    public const string IconCheck = "UI_Check";
+    public const string IconDollar = "UI_Dollar";
+    public const string IconHealth = "UI_Health";
+    public const string IconGem = "UI_Gem";
 
-    public const string Panel = "ui_panel";
-    public const string Button = "ui_button";
+    public const string Panel = "UI_Panel";
+    public const string Button = "UI_Button";
 
     /// <summary>The ten zombie kinds, in the order of the zombie enumeration.</summary>
-    public static readonly string[] ZombieKinds = { "regular", "sprinter", "tank", "knife", "oneleg", "police", "acid", "explosive", "boss", "demon" };
-    public static readonly string[] TowerKinds = { "pistol", "rifle", "sniper", "uzi", "rocket", "minigun" };
-    public static readonly string[] WallKinds = { "dirt", "sand", "wodden", "stone", "granite", "diamond" };
-    public static readonly string[] WeaponKinds = { "pistol", "revolver", "uzi", "shotgun", "rifle", "sniper", "minigun", "rocket" };
-    public static readonly string[] EquipmentSlots = { "head", "body", "legs", "arms" };
-    public static readonly string[] Rarities = { "common", "uncommon", "epic", "legendary" };
+    public static readonly string[] ZombieKinds = { "Regular", "Sprinter", "Tank", "KnifeZombie", "OneLegZombie", "Policeman", "Acid", "Explosive", "RegularBoss", "DemonBoss" };
+    public static readonly string[] TowerKinds = { "Pistol", "Rifle", "Sniper", "UZI", "Rocket", "Minigun" };
+    public static readonly string[] WallKinds = { "Dirt", "Sand", "Wood", "Stone", "Granite", "Diamond" };
+    public static readonly string[] WeaponKinds = { "Pistol", "SMG", "Shotgun", "AssaultRifle", "SniperRifle", "GrenadeLauncher", "Minigun", "PolicePistol" };
+    public static readonly string[] EquipmentSlots = { "Head", "Body", "Legs", "Arms" };
+    public static readonly string[] Chests = { "Wooden", "Iron", "Golden" };
 
-    public static string ZombieBody(string kind) => $"zombie_{kind}_body";
-    public static string ZombieHead(string kind) => $"zombie_{kind}_head";
+    public static string ZombieBody(string kind) => $"Zombie_{kind}_Body";
+    public static string ZombieHead(string kind) => $"Zombie_{kind}_Head";
     public static string ZombieBody(int zombieType) => ZombieBody(ZombieKinds[zombieType]);
     public static string ZombieHead(int zombieType) => ZombieHead(ZombieKinds[zombieType]);
-    public static string TowerBase(string kind) => $"tower_{kind}_base";
-    public static string TowerBarrel(string kind) => $"tower_{kind}_barrel";
+    public static string TowerBase(string kind) => $"Tower_{kind}_Base";
+    public static string TowerBarrel(string kind) => $"Tower_{kind}_Barrel";
     public static string TowerBase(int towerType) => TowerBase(TowerKinds[towerType]);
     public static string TowerBarrel(int towerType) => TowerBarrel(TowerKinds[towerType]);
-    public static string Wall(string kind) => $"wall_{kind}";
+    public static string Wall(string kind) => $"Wall_{kind}";
     public static string Wall(int wallType) => Wall(WallKinds[wallType]);
-    public static string Weapon(string kind) => $"weapon_{kind}";
-    public static string Item(string slot, int variant) => $"item_{slot}_{variant}";
-    public static string Chest(string rarity) => $"chest_{rarity}";
+    public static string Weapon(string kind) => $"Weapon_{kind}";
+    public static string Chest(string kind) => $"Chest_{kind}";
+
+    /// <summary>Item icons the menu items reference.</summary>
+    public static readonly string[] Items =
+    {
+        "Item_Bandana", "Item_Cap", "Item_Helmet", "Item_Goggles", "Item_Crown", "Item_Hoodie", "Item_Jacket", "Item_Vest",
+        "Item_Armour", "Item_Pants", "Item_KneePads", "Item_Boots", "Item_Gloves", "Item_Wristband", "Item_Gauntlets",
+    };
 
     /// <summary>Other names authored data may use for a drawing.</summary>
-    public static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal)
+    {
+        ["Wall_Wodden"] = "Wall_Wood",
+    };
 
     static HashSet<string>? all;
 

@@ -14,16 +14,16 @@ public static class TileArt
 
     public static void Add(List<SpriteDef> list)
     {
-        Tile(list, "tile_hall_floor", c => Concrete(c, 0));
-        Tile(list, "tile_hall_floor_2", c => Concrete(c, 1));
-        Tile(list, "tile_hall_floor_3", MetalPlate);
-        Tile(list, "tile_hall_hazard", Hazard);
-        Tile(list, "tile_hall_wall", HallWall);
-        Tile(list, "tile_house_floor", c => Planks(c, 0));
-        Tile(list, "tile_house_floor_2", c => Planks(c, 1));
-        Tile(list, "tile_house_kitchen", Kitchen);
-        Tile(list, "tile_house_carpet", Carpet);
-        Tile(list, "tile_house_wall", HouseWall);
+        Tile(list, "Tile_Hall_Floor", c => Concrete(c, 0));
+        Tile(list, "Tile_Hall_Floor_2", c => Concrete(c, 1));
+        Tile(list, "Tile_Hall_Floor_3", MetalPlate);
+        Tile(list, "Tile_Hall_Hazard", Hazard);
+        Tile(list, "Tile_Hall_Wall", HallWall);
+        Tile(list, "Tile_House_Floor", c => Planks(c, 0));
+        Tile(list, "Tile_House_Floor_2", c => Planks(c, 1));
+        Tile(list, "Tile_House_Kitchen", Kitchen);
+        Tile(list, "Tile_House_Carpet", Carpet);
+        Tile(list, "Tile_House_Wall", HouseWall);
     }
 
     static void Tile(List<SpriteDef> list, string name, Action<Canvas> draw) =>

@@ -7,35 +7,36 @@ namespace Deadwall.Art;
 public static class UiArt
 {
     static readonly Vector2 Centre = new(0.5f, 0.5f);
+    static readonly string[] RarityNames = { "Common", "Uncommon", "Epic", "Legendary" };
 
     public static void Add(List<SpriteDef> list)
     {
         list.Add(new SpriteDef(SpriteNames.White, 8, 8, Centre, c => c.FillAll((_, _, _) => Vector4.One)));
         Slice(list, SpriteNames.Panel, 96, 96, 28, c => Panel(c, Hex("#1d222b"), Hex("#3a4352"), 0.96f));
-        Slice(list, "ui_panel_dark", 96, 96, 28, c => Panel(c, Hex("#12151b"), Hex("#2a313c"), 0.92f));
-        Slice(list, "ui_panel_header", 96, 64, 24, c => Panel(c, Hex("#2b3444"), Hex("#4a5a72"), 1f));
+        Slice(list, "UI_Panel_Dark", 96, 96, 28, c => Panel(c, Hex("#12151b"), Hex("#2a313c"), 0.92f));
+        Slice(list, "UI_Panel_Header", 96, 64, 24, c => Panel(c, Hex("#2b3444"), Hex("#4a5a72"), 1f));
         Slice(list, SpriteNames.Button, 96, 72, 28, c => Button(c, Hex("#f29b2e"), Hex("#c86a12")));
-        Slice(list, "ui_button_green", 96, 72, 28, c => Button(c, Hex("#4ccf6a"), Hex("#2a9a48")));
-        Slice(list, "ui_button_blue", 96, 72, 28, c => Button(c, Hex("#4f86d9"), Hex("#2f5aa8")));
-        Slice(list, "ui_button_red", 96, 72, 28, c => Button(c, Hex("#e5493f"), Hex("#a82a24")));
-        Slice(list, "ui_button_grey", 96, 72, 28, c => Button(c, Hex("#6a7280"), Hex("#474e5a")));
-        Slice(list, "ui_slot", 96, 96, 24, Slot);
-        Slice(list, "ui_slot_frame", 96, 96, 24, SlotFrame);
-        Slice(list, "ui_bar_bg", 48, 24, 10, c => { var s = new RoundRect(2, 2, 46, 22, 10); c.Fill(s, Hex("#0e1014", 0.9f)); c.Fill(s.Grow(-0.75f).Ring(1.5f), Hex("#000000", 0.9f)); });
-        Slice(list, "ui_bar_fill", 48, 24, 10, c =>
+        Slice(list, "UI_Button_Green", 96, 72, 28, c => Button(c, Hex("#4ccf6a"), Hex("#2a9a48")));
+        Slice(list, "UI_Button_Blue", 96, 72, 28, c => Button(c, Hex("#4f86d9"), Hex("#2f5aa8")));
+        Slice(list, "UI_Button_Red", 96, 72, 28, c => Button(c, Hex("#e5493f"), Hex("#a82a24")));
+        Slice(list, "UI_Button_Grey", 96, 72, 28, c => Button(c, Hex("#6a7280"), Hex("#474e5a")));
+        Slice(list, "UI_Slot", 96, 96, 24, Slot);
+        Slice(list, "UI_Slot_Frame", 96, 96, 24, SlotFrame);
+        Slice(list, "UI_Bar_Bg", 48, 24, 10, c => { var s = new RoundRect(2, 2, 46, 22, 10); c.Fill(s, Hex("#0e1014", 0.9f)); c.Fill(s.Grow(-0.75f).Ring(1.5f), Hex("#000000", 0.9f)); });
+        Slice(list, "UI_Bar_Fill", 48, 24, 10, c =>
         {
             var s = new RoundRect(3, 3, 45, 21, 9);
             c.Fill(s, Linear(new Vector2(0, 3), Vector4.One, new Vector2(0, 21), new Vector4(0.75f, 0.75f, 0.75f, 1)));
             c.Fill(new RoundRect(6, 5, 42, 9, 2), new Vector4(1, 1, 1, 0.6f), Blend.Atop);
         });
-        list.Add(new SpriteDef("ui_slider_handle", 64, 64, Centre, c =>
+        list.Add(new SpriteDef("UI_Slider_Handle", 64, 64, Centre, c =>
         {
             Style.Part(c, new Circle(32, 32, 24), Hex("#eef2f6"), 2, 0.3f, 8);
             c.Fill(new Circle(32, 32, 10), Hex("#f29b2e"));
             Style.Finish(c, 2.5f);
         }));
-        list.Add(new SpriteDef("ui_joystick_base", 256, 256, Centre, JoystickBase));
-        list.Add(new SpriteDef("ui_joystick_knob", 128, 128, Centre, c =>
+        list.Add(new SpriteDef("UI_Joystick_Base", 256, 256, Centre, JoystickBase));
+        list.Add(new SpriteDef("UI_Joystick_Knob", 128, 128, Centre, c =>
         {
             c.Fill(new Circle(64, 64, 52), Radial(new Vector2(54, 50), 60, new Vector4(1, 1, 1, 0.85f), new Vector4(0.75f, 0.8f, 0.88f, 0.7f)));
             c.Fill(new Circle(64, 64, 52).Ring(3), new Vector4(0, 0, 0, 0.45f));
@@ -43,7 +44,7 @@ public static class UiArt
         }));
         list.Add(new SpriteDef(SpriteNames.Crosshair, 96, 96, Centre, Crosshair));
         list.Add(new SpriteDef(SpriteNames.BuildPointer, 136, 136, Centre, BuildPointer));
-        list.Add(new SpriteDef("ui_vignette", 256, 256, Centre, c => c.FillAll((x, y, _) =>
+        list.Add(new SpriteDef("UI_Vignette", 256, 256, Centre, c => c.FillAll((x, y, _) =>
         {
             float dx = (x - 128) / 128f, dy = (y - 128) / 128f;
             return new Vector4(0, 0, 0, 0.85f * Smooth(0.55f, 1.45f, MathF.Sqrt(dx * dx + dy * dy)));
@@ -51,7 +52,7 @@ public static class UiArt
         for (int r = 0; r < 4; r++)
         {
             int rr = r;
-            Slice(list, $"ui_rarity_{SpriteNames.Rarities[r]}", 96, 96, 24, c => RarityFrame(c, IconArt.RarityColors[rr]));
+            Slice(list, $"UI_Rarity_{RarityNames[r]}", 96, 96, 24, c => RarityFrame(c, IconArt.RarityColors[rr]));
         }
     }
 

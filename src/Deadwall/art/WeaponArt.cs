@@ -15,14 +15,14 @@ public static class WeaponArt
     public static void Add(List<SpriteDef> list)
     {
         // (kind, width, height, grip x, grip y in pixels from the top-left)
-        Def(list, "pistol", 64, 44, 20, 30, Pistol);
-        Def(list, "revolver", 76, 44, 20, 30, Revolver);
-        Def(list, "uzi", 76, 56, 30, 34, Uzi);
-        Def(list, "shotgun", 124, 44, 44, 28, Shotgun);
-        Def(list, "rifle", 124, 52, 50, 30, Rifle);
-        Def(list, "sniper", 148, 52, 56, 32, Sniper);
-        Def(list, "minigun", 132, 60, 40, 36, Minigun);
-        Def(list, "rocket", 140, 56, 56, 36, RocketLauncher);
+        Def(list, "Pistol", 64, 44, 20, 30, c => Pistol(c, Metal, Polymer));
+        Def(list, "SMG", 76, 56, 30, 34, Uzi);
+        Def(list, "Shotgun", 124, 44, 44, 28, Shotgun);
+        Def(list, "AssaultRifle", 124, 52, 50, 30, Rifle);
+        Def(list, "SniperRifle", 148, 52, 56, 32, Sniper);
+        Def(list, "GrenadeLauncher", 112, 56, 44, 36, GrenadeLauncher);
+        Def(list, "Minigun", 132, 60, 40, 36, Minigun);
+        Def(list, "PolicePistol", 64, 44, 20, 30, c => Pistol(c, Hex("#2a2d33"), Hex("#17191d")));
         list.Add(new SpriteDef(SpriteNames.AimArrow, 96, 64, new Vector2(0f, 0.5f), AimArrow));
     }
 
@@ -39,27 +39,15 @@ public static class WeaponArt
 
     static void Shine(Canvas c, float x0, float y, float x1) => c.Fill(new Capsule(x0, y, x1, y, 0.9f), new Vector4(1, 1, 1, 0.45f));
 
-    static void Pistol(Canvas c)
+    static void Pistol(Canvas c, Vector4 slide, Vector4 grip)
     {
-        Steel(c, new Polygon(14, 26, 26, 26, 22, 40, 11, 40), Polymer);           // grip
-        Steel(c, new RoundRect(8, 14, 58, 26, 3), Metal);                      // slide
+        Steel(c, new Polygon(14, 26, 26, 26, 22, 40, 11, 40), grip);              // grip
+        Steel(c, new RoundRect(8, 14, 58, 26, 3), slide);                      // slide
         Steel(c, new RoundRect(10, 24, 34, 29, 2), MetalDark);                 // frame
         c.Fill(new RoundRect(26, 27, 30, 33, 1).Ring(1.6f), MetalDark);        // trigger guard
         for (int i = 0; i < 4; i++) c.Fill(new RoundRect(12 + i * 3.2f, 16, 13.6f + i * 3.2f, 23, 0.5f), MetalDark);
         c.Fill(new RoundRect(54, 12, 57, 15, 1), MetalDark);
         Shine(c, 20, 16.5f, 54);
-    }
-
-    static void Revolver(Canvas c)
-    {
-        Steel(c, new Polygon(12, 24, 26, 24, 22, 40, 8, 40), Wood);
-        Steel(c, new RoundRect(10, 16, 36, 28, 4), Metal);
-        Steel(c, new RoundRect(30, 14, 38, 29, 3), MetalDark);                 // cylinder
-        for (int i = 0; i < 3; i++) c.Fill(new RoundRect(31, 16 + i * 4.4f, 37, 18 + i * 4.4f, 1), Metal);
-        Steel(c, new RoundRect(36, 16, 72, 23, 2), Metal);
-        c.Fill(new RoundRect(68, 13, 71, 16, 1), MetalDark);
-        c.Fill(new RoundRect(26, 27, 31, 34, 1).Ring(1.6f), MetalDark);
-        Shine(c, 40, 18, 70);
     }
 
     static void Uzi(Canvas c)
@@ -130,20 +118,17 @@ public static class WeaponArt
         Shine(c, 74, 21, 106);
     }
 
-    static void RocketLauncher(Canvas c)
+    static void GrenadeLauncher(Canvas c)
     {
-        Steel(c, new RoundRect(10, 20, 132, 36, 7), Hex("#4f5b3a"));                    // tube
-        c.Fill(new RoundRect(20, 20, 26, 36, 0), Hex("#e2c23a"), Blend.Atop);
-        c.Fill(new RoundRect(110, 20, 116, 36, 0), Hex("#e2c23a"), Blend.Atop);
-        Steel(c, new RoundRect(4, 18, 14, 38, 3), MetalDark);
-        Steel(c, new RoundRect(128, 17, 138, 39, 3), MetalDark);
-        Steel(c, new Polygon(50, 34, 62, 34, 58, 52, 46, 52), Polymer);                // grip
-        Steel(c, new Polygon(78, 34, 88, 34, 86, 46, 76, 46), Polymer);                // front grip
-        Steel(c, new RoundRect(60, 10, 84, 19, 2), Hex("#24282e"));                    // sight
-        c.Fill(new Circle(82, 14.5f, 2.2f), Hex("#ff6b3a"));
-        // A warhead peeking out of the muzzle.
-        Steel(c, new Polygon(136, 22, 138, 22, 138, 34, 136, 34), Hex("#c8322c"));
-        Shine(c, 16, 23.5f, 126);
+        Steel(c, new Polygon(2, 22, 24, 24, 28, 32, 24, 38, 6, 40, 2, 34), Polymer);          // stock
+        Steel(c, new Polygon(38, 32, 48, 32, 44, 48, 34, 48), Polymer);                       // grip
+        Steel(c, new RoundRect(22, 20, 58, 34, 3), Metal);                                    // frame
+        Steel(c, new RoundRect(46, 12, 80, 46, 9), MetalDark);                                // revolving drum
+        for (int i = 0; i < 3; i++) c.Fill(new RoundRect(50, 16 + i * 10, 76, 21 + i * 10, 2.5f), Metal);
+        Steel(c, new RoundRect(78, 18, 108, 32, 4), Hex("#4f5b3a"));                          // short fat barrel
+        Steel(c, new RoundRect(102, 16, 110, 34, 2), MetalDark);
+        c.Fill(new RoundRect(42, 33, 48, 39, 1).Ring(1.6f), MetalDark);
+        Shine(c, 80, 21.5f, 104);
     }
 
     static void AimArrow(Canvas c)
