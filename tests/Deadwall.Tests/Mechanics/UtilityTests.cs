@@ -34,15 +34,21 @@ public class UtilityTests
     {
         Assert.Throws<InvalidOperationException>(() => UtilityClass.GetMousePosition());
 
-        // A camera of 100 canvas pixels per unit centred on the canvas, y up.
-        UtilityClass.ScreenToWorld = p => new Vector2((p.X - 960) / 100f, (540 - p.Y) / 100f);
-        Input.Injected.mousePosition = new Vector2(1260, 140);
+        // Half a view height of 5 units over 540 canvas pixels: 108 pixels per unit, y up.
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.transform.position = new Vector2(10, 20);
+        Input.Injected.mousePosition = new Vector2(960 + 3 * 108, 540 - 4 * 108);
         Input.Injected.mouseMoved = true;
         Input.BeginFrame();
 
-        Assert.Equal(new Vector2(3, 4), UtilityClass.GetMousePosition());
-        Assert.Equal(new Vector2(0.6f, 0.8f), UtilityClass.GetMousePositionInRadius(Vector2.Zero, 1f));
-        Assert.Equal(new Vector2(2, 3), UtilityClass.GetMousePositionInRadius(Vector2.One, 10f));
+        AssertNear(new Vector2(13, 24), UtilityClass.GetMousePosition());
+        AssertNear(new Vector2(0.6f, 0.8f), UtilityClass.GetMousePositionInRadius(new Vector2(10, 20), 1f));
+        AssertNear(new Vector2(2, 3), UtilityClass.GetMousePositionInRadius(new Vector2(11, 21), 10f));
+    }
+
+    static void AssertNear(Vector2 expected, Vector2 actual)
+    {
+        Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
     [Fact]

@@ -8,19 +8,11 @@ public static class UtilityClass
 {
     const float Rad2Deg = 57.29578f;
 
-    static UtilityClass() => Engine.Resetting += static () => ScreenToWorld = null;
-
-    /// <summary>
-    /// The main camera's conversion from canvas pixels to world units. The camera installs it
-    /// when it becomes the main camera; the pointer helpers fail without one.
-    /// </summary>
-    public static Func<Vector2, Vector2>? ScreenToWorld { get; set; }
-
-    /// <summary>The pointer's position in world space, through the main camera.</summary>
+    /// <summary>The pointer's position in world space, through the main camera; fails without one.</summary>
     public static Vector2 GetMousePosition()
     {
-        var convert = ScreenToWorld ?? throw new InvalidOperationException("There is no main camera to convert the pointer position.");
-        return convert(Input.mousePosition);
+        var camera = Camera.main ?? throw new InvalidOperationException("There is no main camera to convert the pointer position.");
+        return camera.ScreenToWorldPoint(Input.mousePosition);
     }
 
     /// <summary>
