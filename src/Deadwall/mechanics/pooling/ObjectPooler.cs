@@ -131,7 +131,6 @@ public sealed class ObjectPooler : Behaviour
 
     Queue<GameObject> Ring(PoolType type)
     {
-        if (duplicate) throw new InvalidOperationException("This pooler is a duplicate and removes itself.");
         BuildRings();
         if (!poolDictionary!.TryGetValue(type, out var ring)) throw new InvalidOperationException($"No object pool of type {type}.");
         if (ring.Count == 0) throw new InvalidOperationException($"The {type} pool is empty (size 0).");
