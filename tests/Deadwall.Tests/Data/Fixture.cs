@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Deadwall.Tests.Data;
 
 /// <summary>A small catalogue that loads cleanly; tests change one file to provoke one problem.</summary>
-internal sealed class Fixture
+public sealed class Fixture
 {
     public readonly Dictionary<string, string> Files = new();
 

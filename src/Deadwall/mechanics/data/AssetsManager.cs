@@ -57,6 +57,13 @@ public class AssetsManager : Behaviour
     /// <summary>The catalogue that new components load from; null: <see cref="Catalogue.Current"/>, else the default load.</summary>
     public static Catalogue? Source { get; set; }
 
+    // A fresh engine world drops objects without destroying them; forget this one with them.
+    static AssetsManager() => Engine.Resetting += static () =>
+    {
+        Instance = null;
+        menuUpgrades = new List<Upgrade>();
+    };
+
     protected override void Awake()
     {
         Instance = this;
