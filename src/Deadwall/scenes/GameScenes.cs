@@ -13,5 +13,6 @@ public static class GameScenes
         SceneManager.Register(Level01, scene => LevelScene.Build(scene, Level01));
         SceneManager.Register(Level02, scene => LevelScene.Build(scene, Level02));
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
+        SceneManager.Register(RenderStressScene.Name, RenderStressScene.Build);
     }
 }
