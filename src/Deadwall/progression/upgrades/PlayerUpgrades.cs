@@ -3,48 +3,12 @@ using System.Text;
 namespace Deadwall;
 
 /// <summary>
-/// The menu's upgrade tree: which upgrades are unlocked, in purchase order. Only
+/// The menu's upgrade tree (its enumerations sit beside the catalogue records that carry them): which upgrades are unlocked, in purchase order. Only
 /// <see cref="unlockedUpgrades"/> is stored; the catalogue map and the event live in memory.
 /// </summary>
 [Serializable]
 public partial class PlayerUpgrades
 {
-    /// <summary>The numbers are stored in save files: never renumber.</summary>
-    public enum UpgradeType
-    {
-        None = 0,
-        BonusCash1 = 1,
-        BonusCash2 = 2,
-        BonusCash3 = 3,
-        BonusCash4 = 4,
-        Walls1 = 5,
-        Walls2 = 6,
-        Walls3 = 7,
-        BonusHealth1 = 8,
-        BonusHealth2 = 9,
-        BiggerBullets1 = 10,
-        BiggerBullets2 = 11,
-        StrongerWalls1 = 12,
-        StrongerWalls2 = 13,
-        Towers1 = 14,
-        Towers2 = 15,
-        Towers3 = 16,
-        StrongerTowers1 = 17,
-        StrongerTowers2 = 18,
-        BonusCash5 = 19,
-        BonusCash6 = 20,
-        MoreCashFromZombies1 = 21,
-        MoreCashFromZombies2 = 22,
-    }
-
-    public enum UpgradeCategory
-    {
-        Player = 0,
-        Wall = 1,
-        Cash = 2,
-        Tower = 3,
-    }
-
     public class OnUpgradeUnlockedEventArgs : EventArgs
     {
         public UpgradeType upgradeType;
