@@ -343,3 +343,47 @@ public class SaveSystemTests : IDisposable
         public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
+
+public class MenuProfileTests : IDisposable
+{
+    readonly ProfileWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    // What `--headless --frames 120 --data-dir D` does: the menu scene, 120 frames, then quit.
+    void Run(Action? during = null)
+    {
+        Engine.Reset();
+        GameScenes.RegisterAll();
+        SceneManager.LoadSceneImmediate(GameScenes.MainMenu);
+        Engine.StepFrames(60);
+        during?.Invoke();
+        Engine.StepFrames(60);
+        Engine.ApplicationQuit();
+    }
+
+    [Fact]
+    public void The_menu_scene_keeps_a_real_profile_that_carries_over_between_runs()
+    {
+        Run(() =>
+        {
+            var live = SaveSystem.Instance!;
+            Assert.True(live.initalized);
+            live.Data.Points = 42;
+            live.Data.Upgrades.unlockedUpgrades.Add(PlayerUpgrades.UpgradeType.BonusCash1);
+        });
+        var stored = ProfileFile.Read(world.SavePath);
+        Assert.Equal(42, stored.Points);
+        Assert.Contains("File not found!", world.Lines);
+
+        world.Lines.Clear();
+        world.Now = world.Now.AddDays(1);
+        Run();
+        var again = SaveSystem.Instance!;
+        Assert.Contains("Loaded data from save file!", world.Lines);
+        Assert.Contains(world.Lines, l => l.StartsWith("Daily reward offered"));
+        Assert.Equal(42, again.Data.Points);
+        Assert.True(again.StartingItems.Cash > 0);
+        Assert.Equal(world.Now, ProfileFile.Read(world.SavePath).LastDate);
+    }
+}
