@@ -9,6 +9,12 @@ public static class MainMenuScene
     {
         var root = new GameObject("MainMenu");
         root.AddComponent<TitleView>();
+
+        new GameObject("Catalogue").AddComponent<AssetsManager>();
+        // The profile: loaded, saved and date-checked on the menu's first frame. The menu
+        // manager will run that sequence itself and leave the flag unset.
+        var saveSystem = new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        saveSystem.runStartupOnFirstFrame = true;
     }
 }
 

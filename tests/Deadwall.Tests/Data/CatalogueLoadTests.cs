@@ -65,9 +65,8 @@ public class CatalogueLoadTests
     [Fact]
     public void AuthoredContentLoadsAndCoversEveryKind()
     {
-        var root = AssetLocator.FindResources();
-        Assert.NotNull(root);
-        var result = Catalogue.Load(root!, new CatalogueOptions { RequiredBosses = new[] { (ZombieType.RegularBoss, "test"), (ZombieType.DemonBoss, "test") } });
+        // With the bosses that the level files name.
+        var result = Catalogue.LoadDefault();
         Assert.True(result.Success, string.Join("\n", result.Errors));
         var cat = result.Catalogue!;
 
