@@ -12,15 +12,6 @@ public static class LevelMapLoader
 {
     public const int MaxSide = 256;
 
-    // The round director's boss kinds and the pool keys, by name (their enumerations keep these names).
-    static readonly string[] ZombieTypeNames =
-    {
-        "Regular", "Sprinter", "Tank", "KnifeZombie", "OneLegZombie", "Policeman", "Acid", "Explosive", "RegularBoss", "DemonBoss",
-    };
-    static readonly string[] PoolTypeNames =
-    {
-        "Bullet", "Zombie", "FloatingDamage", "ShootParticles", "ZombieHitParticles", "ZombieExplosionParticles", "Gem", "ExplosionFX", "WalkEffect",
-    };
     static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera" };
     static readonly string[] SpawnerKeys =
     {
@@ -207,11 +198,11 @@ public static class LevelMapLoader
             if (item.Kind != JsonValueKind.Object) throw src.Error(item, "a boss entry is an object");
             CheckKeys(src, item, new[] { "_bossType", "_minRound" });
             var typeNode = item["_bossType"] ?? throw src.Error(item, "missing \"_bossType\"");
-            if (typeNode.Kind != JsonValueKind.String || Array.IndexOf(ZombieTypeNames, typeNode.Text) < 0)
-                throw src.Error(typeNode, $"\"_bossType\" must be one of {string.Join(", ", ZombieTypeNames)}");
+            if (typeNode.Kind != JsonValueKind.String || !TryName(typeNode.Text!, out ZombieType type))
+                throw src.Error(typeNode, $"\"_bossType\" must be one of {string.Join(", ", Enum.GetNames<ZombieType>())}");
             s._bossDataList.Add(new LevelBossEntry
             {
-                _bossType = typeNode.Text!,
+                _bossType = type,
                 _minRound = Integer(src, item, "_minRound", 0, int.MinValue, int.MaxValue),
             });
         }
@@ -231,9 +222,9 @@ public static class LevelMapLoader
         if (node.Kind != JsonValueKind.Object) throw src.Error(node, "\"pools\" maps a pool type to its size");
         foreach (var (key, value) in node.Properties!)
         {
-            if (Array.IndexOf(PoolTypeNames, key) < 0)
-                throw src.Error(value.KeyOffset, $"unknown pool \"{key}\"; pools are {string.Join(", ", PoolTypeNames)}");
-            map.pools[key] = Integer(src, node, key, 0, 1, 100000);
+            if (!TryName(key, out ObjectPooler.PoolType type))
+                throw src.Error(value.KeyOffset, $"unknown pool \"{key}\"; pools are {string.Join(", ", Enum.GetNames<ObjectPooler.PoolType>())}");
+            map.pools[type] = Integer(src, node, key, 0, 1, 100000);
         }
     }
 
@@ -243,6 +234,15 @@ public static class LevelMapLoader
         if (node.Kind != JsonValueKind.Object) throw src.Error(node, "\"camera\" is an object");
         CheckKeys(src, node, new[] { "orthographicSize" });
         map.cameraSize = Number(src, node, "orthographicSize", map.cameraSize, 0.5, 200);
+    }
+
+    // Enumeration names exactly as written: no numbers, no other case.
+    static bool TryName<T>(string text, out T value) where T : struct, Enum
+    {
+        value = default;
+        foreach (var name in Enum.GetNames<T>())
+            if (name == text) { value = Enum.Parse<T>(name); return true; }
+        return false;
     }
 
     static void CheckKeys(JsonSource src, JsonTree node, string[] allowed)
