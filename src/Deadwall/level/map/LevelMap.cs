@@ -81,6 +81,9 @@ public sealed class LevelMap
     /// <summary>Pool sizes by pool type.</summary>
     public readonly Dictionary<ObjectPooler.PoolType, int> pools = new();
     public float cameraSize = 7f;
+    /// <summary>Colours of the floor and the walls in the placeholder drawing.</summary>
+    public Rgba floorColor = Rgba.FromBytes(58, 60, 64);
+    public Rgba wallColor = Rgba.FromBytes(96, 92, 88);
 
     public LevelCellKind KindAt(int x, int y) =>
         (uint)x < (uint)width && (uint)y < (uint)height ? cells[y * width + x] : LevelCellKind.Void;

@@ -12,7 +12,7 @@ public static class LevelMapLoader
 {
     public const int MaxSide = 256;
 
-    static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera" };
+    static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera", "floorColor", "wallColor" };
     static readonly string[] SpawnerKeys =
     {
         "_spawnTime", "_maxZombiesOnMap", "_breakTime", "_defualtZombieCount", "_roundZombieCountPow", "_spawnBossRound", "_bossDataList",
@@ -67,6 +67,8 @@ public static class LevelMapLoader
         ReadPlayer(src, root["player"], map);
         ReadPools(src, root["pools"], map);
         ReadCamera(src, root["camera"], map);
+        map.floorColor = Color(src, root, "floorColor", map.floorColor);
+        map.wallColor = Color(src, root, "wallColor", map.wallColor);
 
         map.MergeCells((x, y) => map.KindAt(x, y) is LevelCellKind.Wall or LevelCellKind.Void, map.wallBoxes);
         var boxes = new List<LevelBox>();
@@ -99,13 +101,7 @@ public static class LevelMapLoader
                 name = RequireString(src, entry, "name"),
                 blocks = RequireBool(src, entry, "blocks"),
             };
-            var color = entry["color"];
-            if (color != null)
-            {
-                if (color.Kind != JsonValueKind.String || !Rgba.TryParseHtml(color.Text!, out var rgba))
-                    throw src.Error(color, "\"color\" is an HTML colour such as \"#8a6a3c\"");
-                kind.color = rgba;
-            }
+            kind.color = Color(src, entry, "color", kind.color);
             legend[c] = kind;
         }
         return legend;
@@ -243,6 +239,15 @@ public static class LevelMapLoader
         foreach (var name in Enum.GetNames<T>())
             if (name == text) { value = Enum.Parse<T>(name); return true; }
         return false;
+    }
+
+    static Rgba Color(JsonSource src, JsonTree obj, string key, Rgba fallback)
+    {
+        var n = obj[key];
+        if (n == null) return fallback;
+        if (n.Kind != JsonValueKind.String || !Rgba.TryParseHtml(n.Text!, out var rgba))
+            throw src.Error(n, $"\"{key}\" is an HTML colour such as \"#8a6a3c\"");
+        return rgba;
     }
 
     static void CheckKeys(JsonSource src, JsonTree node, string[] allowed)

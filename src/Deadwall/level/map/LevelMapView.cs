@@ -15,9 +15,7 @@ public sealed class LevelMapView : Renderer
     /// <summary>Draw the spawn points and the player's start.</summary>
     public bool showMarkers = true;
 
-    static readonly Rgba Floor = Rgba.FromBytes(58, 60, 64);
-    static readonly Rgba Wall = Rgba.FromBytes(96, 92, 88);
-    static readonly Rgba WallTop = Rgba.FromBytes(128, 122, 114);
+    Rgba _wallTop;
     static readonly Rgba Void = Rgba.FromBytes(14, 15, 18);
     static readonly Rgba Spawn = Rgba.FromBytes(200, 48, 40);
     static readonly Rgba Start = Rgba.FromBytes(70, 200, 90);
@@ -41,6 +39,7 @@ public sealed class LevelMapView : Renderer
     void BakeColors(LevelMap m)
     {
         _cellColor = new Rgba[m.width * m.height];
+        _wallTop = m.wallColor * new Rgba(1.3f, 1.3f, 1.3f);
         for (int y = 0; y < m.height; y++)
             for (int x = 0; x < m.width; x++)
             {
@@ -48,12 +47,29 @@ public sealed class LevelMapView : Renderer
                 var kind = m.cells[i];
                 _cellColor[i] = kind switch
                 {
-                    LevelCellKind.Wall => Wall,
+                    LevelCellKind.Wall => m.wallColor,
                     LevelCellKind.Void => Void,
                     LevelCellKind.Decoration when !m.decorationAt[i]!.blocks => Shade(m.decorationAt[i]!.color, x, y),
-                    _ => Shade(Floor, x, y),
+                    _ => Shade(m.floorColor, x, y),
                 };
             }
+        // Markers stand on plain floor in the file; let them take the ground around them (grass).
+        foreach (var p in m.spawnPoints) TakeNeighbourGround(m, p);
+        TakeNeighbourGround(m, m.playerStart);
+    }
+
+    void TakeNeighbourGround(LevelMap m, Vector2 at)
+    {
+        int x = (int)MathF.Round(at.X - m.origin.X), y = (int)MathF.Round(at.Y - m.origin.Y);
+        foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, 1), (0, -1) })
+        {
+            int nx = x + dx, ny = y + dy;
+            if (m.KindAt(nx, ny) != LevelCellKind.Decoration) continue;
+            var d = m.decorationAt[ny * m.width + nx]!;
+            if (d.blocks) continue;
+            _cellColor[y * m.width + x] = Shade(d.color, x, y);
+            return;
+        }
     }
 
     // A faint checker with a little per-cell variation, so the grid reads at a glance.
@@ -92,7 +108,7 @@ public sealed class LevelMapView : Renderer
                 int i = y * m.width + x;
                 ImmediateDraw.Rect(tl.X, tl.Y, ppu + 0.5f, ppu + 0.5f, _cellColor[i]);
                 if (m.cells[i] == LevelCellKind.Wall && m.KindAt(x, y + 1) != LevelCellKind.Wall)
-                    ImmediateDraw.Rect(tl.X, tl.Y, ppu + 0.5f, lip, WallTop); // lit top edge
+                    ImmediateDraw.Rect(tl.X, tl.Y, ppu + 0.5f, lip, _wallTop); // lit top edge
             }
 
         // Blocking decorations as objects standing on the floor, one per merged run.
