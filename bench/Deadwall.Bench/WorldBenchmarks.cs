@@ -147,6 +147,24 @@ public class PhysicsStepBenchmarks
 
     [Benchmark]
     public void StepWith50BodiesAnd300Bullets() => Engine.Step(Time.fixedDeltaTime);
+
+    readonly List<Collider2D> found = new();
+
+    /// <summary>What 40 towers ask each frame: the zombies within range, then a sight line to one.</summary>
+    [Benchmark]
+    public int FortyTowerScans()
+    {
+        int seen = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vector2(i % 8 * 4 - 16, i / 8 * 5 - 10);
+            Physics2D.OverlapCircleAll(at, 8f, 1 << Layers.Zombie, found);
+            if (found.Count == 0) continue;
+            var to = found[0].transform.position - at;
+            if (Physics2D.Raycast(at, to, 9f, (1 << Layers.Zombie) | (1 << Layers.Wall)).collider?.gameObject.layer == Layers.Zombie) seen++;
+        }
+        return seen;
+    }
 }
 
 /// <summary>The cost of one navigation field (a cache miss: the player entered a new cell) and of one agent's path from a cached field.</summary>

@@ -26,6 +26,15 @@ public sealed class LevelMapView : Renderer
         sortByY = false;
     }
 
+    /// <summary>The walkable grid built with this map; the navigation service drops it with the map.</summary>
+    public NavGrid? grid;
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (grid != null && NavMesh.grid == grid) NavMesh.SetGrid(null);
+    }
+
     public LevelMap? map
     {
         get => _map;

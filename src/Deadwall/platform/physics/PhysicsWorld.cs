@@ -26,6 +26,21 @@ internal sealed class PhysBody
     public Vector2 lastDisplacement;
     public AV savedVelocity;
     public bool restoreVelocity;
+    public bool hasChildColliders;
+    /// <summary>In the world's list of bodies to look at before the next query.</summary>
+    public bool dirty;
+    public readonly Action<Transform> watch;
+
+    public void ColliderSetChanged()
+    {
+        hasChildColliders = false;
+        foreach (var c in colliders)
+            if (c.transform != transform)
+            {
+                hasChildColliders = true;
+                c.transform.physicsWatch = watch;
+            }
+    }
 
     public PhysBody(Body body, Transform transform, Rigidbody2D? rb, Collider2D? owner)
     {
@@ -33,6 +48,8 @@ internal sealed class PhysBody
         this.transform = transform;
         this.rb = rb;
         this.owner = owner;
+        watch = _ => PhysicsWorld.MarkDirty(this);
+        transform.physicsWatch = watch;
     }
 }
 
@@ -67,6 +84,8 @@ internal static class PhysicsWorld
 
     static World? world;
     static readonly List<PhysBody> bodies = new(256);
+    static readonly List<PhysBody> dirtyBodies = new(64);
+    static bool writingBack;
     static readonly List<Event> events = new(64);
     static readonly List<Pair> pairs = new(256);
     static readonly Dictionary<long, int> pairIndex = new(256);
@@ -107,6 +126,7 @@ internal static class PhysicsWorld
     {
         world = null;
         bodies.Clear();
+        dirtyBodies.Clear();
         events.Clear();
         pairs.Clear();
         pairIndex.Clear();
@@ -152,6 +172,14 @@ internal static class PhysicsWorld
 
     // ---------------------------------------------------------------- bodies
 
+    /// <summary>Code moved a body's object or one of its collider objects: look again before the next query.</summary>
+    internal static void MarkDirty(PhysBody pb)
+    {
+        if (pb.dirty || writingBack || pb.index < 0) return;
+        pb.dirty = true;
+        dirtyBodies.Add(pb);
+    }
+
     static void Register(PhysBody pb)
     {
         pb.index = bodies.Count;
@@ -160,6 +188,9 @@ internal static class PhysicsWorld
 
     static void Unregister(PhysBody pb)
     {
+        if (pb.transform.physicsWatch == pb.watch) pb.transform.physicsWatch = null;
+        foreach (var c in pb.colliders)
+            if (c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
         int i = pb.index;
         if (i < 0) return;
         var last = bodies[^1];
@@ -235,7 +266,8 @@ internal static class PhysicsWorld
         pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
         pb.lastDisplacement = Vector2.Zero;
         pb.preStepPosition = t.position;
-        t.hasChanged = false;
+        t.hasChanged = true; // shapes follow at the next sync: the scale may have changed meanwhile
+        MarkDirty(pb);
         pb.body.Enabled = rb.simulated;
         Adopt(rb);
     }
@@ -305,7 +337,6 @@ internal static class PhysicsWorld
         pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
         pb.lastDisplacement = Vector2.Zero;
         pb.preStepPosition = t.position;
-        t.hasChanged = false;
     }
 
     // ---------------------------------------------------------------- colliders
@@ -321,7 +352,11 @@ internal static class PhysicsWorld
             // Kept while its body was away; bring both back.
             var pb = c.physBody;
             if (c.fixture == null) CreateFixture(c, pb);
-            else if (c.fixture.Body == null) pb.body.Add(c.fixture);
+            else if (c.fixture.Body == null)
+            {
+                pb.body.Add(c.fixture);
+                SyncGeometry(c, pb, force: true);
+            }
             if (pb.owner == c) EnableOwnBody(pb);
         }
     }
@@ -342,6 +377,7 @@ internal static class PhysicsWorld
         }
         c.physBody = pb;
         pb.colliders.Add(c);
+        pb.ColliderSetChanged();
         CreateFixture(c, pb);
         if (pb.owner == c) EnableOwnBody(pb);
         if (pb.rb != null) ApplyRigidbody(pb);
@@ -351,7 +387,8 @@ internal static class PhysicsWorld
     {
         var t = pb.transform;
         pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
-        t.hasChanged = false;
+        t.hasChanged = true; // shapes follow at the next sync
+        MarkDirty(pb);
         pb.body.Enabled = true;
     }
 
@@ -368,6 +405,8 @@ internal static class PhysicsWorld
         {
             if (c.fixture != null && c.fixture.Body != null) pb.body.Remove(c.fixture);
             pb.colliders.Remove(c);
+            if (c.transform != pb.transform && c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
+            pb.ColliderSetChanged();
             if (pb.rb != null) ApplyRigidbody(pb);
         }
         c.physBody = null;
@@ -609,46 +648,64 @@ internal static class PhysicsWorld
     }
 
     /// <summary>Moves bodies whose objects code has moved, and refreshes shapes that changed.</summary>
+    /// <summary>Brings the bodies that code has moved up to date (queries call this).</summary>
     internal static void SyncTransforms()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < dirtyBodies.Count; i++)
         {
-            var pb = bodies[i];
-            var body = pb.body;
-            if (!body.Enabled) continue;
-            var t = pb.transform;
-            bool bodyMoved = t.hasChanged;
-            if (bodyMoved)
+            var pb = dirtyBodies[i];
+            pb.dirty = false;
+            if (pb.index >= 0 && pb.body.Enabled) SyncBodyAndShapes(pb, beforeStep: false);
+        }
+        dirtyBodies.Clear();
+    }
+
+    static void SyncAll()
+    {
+        for (int i = 0; i < dirtyBodies.Count; i++) dirtyBodies[i].dirty = false;
+        dirtyBodies.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].body.Enabled) SyncBodyAndShapes(bodies[i], beforeStep: true);
+    }
+
+    static void SyncBodyAndShapes(PhysBody pb, bool beforeStep)
+    {
+        var body = pb.body;
+        var t = pb.transform;
+        bool bodyMoved = t.hasChanged;
+        if (bodyMoved)
+        {
+            var pos = t.position;
+            float rot = t.rotation * Deg2Rad;
+            var bp = body.Position;
+            if (bp.X != pos.X || bp.Y != pos.Y || MathF.Abs(body.Rotation - rot) > 1e-6f)
             {
-                var pos = t.position;
-                float rot = t.rotation * Deg2Rad;
-                var bp = body.Position;
-                if (bp.X != pos.X || bp.Y != pos.Y || MathF.Abs(body.Rotation - rot) > 1e-6f)
-                {
-                    body.SetTransform(ToA(pos), rot);
-                    pb.lastDisplacement = Vector2.Zero; // a teleport sweeps nothing
-                }
-                t.hasChanged = false;
+                body.SetTransform(ToA(pos), rot);
+                pb.lastDisplacement = Vector2.Zero; // a teleport sweeps nothing
             }
-            var cs = pb.colliders;
-            for (int k = 0; k < cs.Count; k++)
-            {
-                var c = cs[k];
-                if (c.fixture == null || c.fixture.Body == null) continue;
-                ApplyFilter(c, force: false);
-                // A shape changes with its object's scale, a child's pose, or a continuous trigger's sweep.
-                var ct = c.transform;
-                bool own = ct == t;
-                if (!bodyMoved && (own || !ct.hasChanged) && !(c.polygonFixture && c.isTrigger && pb.rb != null)) continue;
-                SyncGeometry(c, pb, force: false);
-                if (!own) ct.hasChanged = false;
-            }
+            t.hasChanged = false;
+        }
+        if (!beforeStep && !bodyMoved && !pb.hasChildColliders) return;
+        var cs = pb.colliders;
+        for (int k = 0; k < cs.Count; k++)
+        {
+            var c = cs[k];
+            if (c.fixture == null || c.fixture.Body == null) continue;
+            if (beforeStep) ApplyFilter(c, force: false); // queries read the layer themselves
+            // A shape changes with its object's scale, a child's pose, or a continuous trigger's sweep.
+            var ct = c.transform;
+            bool own = ct == t;
+            // Sweeps change only with a step, so queries between steps leave them alone.
+            bool sweeps = beforeStep && c.polygonFixture && c.isTrigger && pb.rb != null;
+            if (!bodyMoved && (own || !ct.hasChanged) && !sweeps) continue;
+            SyncGeometry(c, pb, force: false);
+            if (!own) ct.hasChanged = false;
         }
     }
 
     static void PreStep(float dt)
     {
-        SyncTransforms();
+        SyncAll();
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -676,6 +733,13 @@ internal static class PhysicsWorld
 
     static void PostStep()
     {
+        writingBack = true;
+        try { WriteBack(); }
+        finally { writingBack = false; }
+    }
+
+    static void WriteBack()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -696,6 +760,9 @@ internal static class PhysicsWorld
             if (moved) t.position = pos;
             if (turned) t.rotation = body.Rotation * Rad2Deg;
             t.hasChanged = false;
+            // Collider children rode along: their shapes are still right in the body's frame.
+            if (pb.hasChildColliders)
+                foreach (var c in pb.colliders) c.transform.hasChanged = false;
         }
     }
 
@@ -904,7 +971,16 @@ internal static class PhysicsWorld
     static float queryRadius;
     static readonly Vector2[] queryVerts = new Vector2[4], queryNormals = new Vector2[4];
     static readonly Vector2[] fixVerts = new Vector2[8], fixNormals = new Vector2[8];
-    static readonly QueryReportFixtureDelegate overlapCallback = OverlapCallback;
+    static readonly BroadPhaseQueryCallback overlapCallback = OverlapProxy;
+    static readonly BroadPhaseQueryCallback pointCallback = PointProxy;
+    static readonly BroadPhaseRayCastCallback rayCallback = RayProxy;
+
+    // Queries walk the broad phase themselves, so that layer masks reject a collider before any
+    // shape test runs (Aether's own queries test the shape first).
+    static DynamicTreeBroadPhase BroadPhase => (DynamicTreeBroadPhase)world!.ContactManager.BroadPhase;
+
+    static bool OverlapProxy(int proxyId) => OverlapCallback(BroadPhase.GetProxy(proxyId).Fixture);
+    static bool PointProxy(int proxyId) => PointCallback(BroadPhase.GetProxy(proxyId).Fixture);
 
     static bool Accept(Fixture f, int mask, out Collider2D c)
     {
@@ -1000,7 +1076,7 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(ToA(lower), ToA(upper));
-        world.QueryAABB(overlapCallback, ref aabb);
+        BroadPhase.Query(overlapCallback, ref aabb);
         queryResults = null;
     }
 
@@ -1036,7 +1112,6 @@ internal static class PhysicsWorld
     }
 
     static AV pointQuery;
-    static readonly QueryReportFixtureDelegate pointCallback = PointCallback;
 
     static bool PointCallback(Fixture f)
     {
@@ -1057,33 +1132,35 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(pointQuery - new AV(1e-4f, 1e-4f), pointQuery + new AV(1e-4f, 1e-4f));
-        world.QueryAABB(pointCallback, ref aabb);
+        BroadPhase.Query(pointCallback, ref aabb);
         queryResults = null;
         return queryFirst;
     }
 
     static float rayBest;
-    static Fixture? rayFixture;
-    static AV rayPoint, rayNormal;
+    static Collider2D? rayHit;
+    static Vector2 rayNormal;
     static List<RaycastHit2D>? rayAll;
     static float rayLength;
-    static AV rayOrigin;
-    static readonly RayCastReportFixtureDelegate rayCallback = RayCallback;
+    static Vector2 rayOrigin, rayDir;
 
-    static float RayCallback(Fixture f, AV point, AV normal, float fraction)
+    static float RayProxy(ref RayCastInput input, int proxyId)
     {
-        if (!Accept(f, queryMask, out var c)) return -1f;
+        var proxy = BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
+        if (!Accept(f, queryMask, out var c)) return input.MaxFraction;
+        if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
         if (rayAll != null)
         {
-            rayAll.Add(new RaycastHit2D(c, ToN(point), ToN(normal), fraction * rayLength, fraction));
-            return 1f;
+            rayAll.Add(new RaycastHit2D(c, rayOrigin + rayDir * (fraction * rayLength), ToN(output.Normal), fraction * rayLength, fraction));
+            return input.MaxFraction;
         }
         if (fraction < rayBest)
         {
             rayBest = fraction;
-            rayFixture = f;
-            rayPoint = point;
-            rayNormal = normal;
+            rayHit = c;
+            rayNormal = ToN(output.Normal);
         }
         return fraction;
     }
@@ -1104,20 +1181,22 @@ internal static class PhysicsWorld
         else SyncTransforms();
         queryMask = mask;
         rayBest = float.MaxValue;
-        rayFixture = null;
+        rayHit = null;
         rayLength = length;
         rayAll = all;
         int firstSorted = all?.Count ?? 0;
-        rayOrigin = ToA(origin);
-        world.RayCast(rayCallback, rayOrigin, ToA(origin + dir * length));
+        rayOrigin = origin;
+        rayDir = dir;
+        var input = new RayCastInput { Point1 = ToA(origin), Point2 = ToA(origin + dir * length), MaxFraction = 1f };
+        BroadPhase.RayCast(rayCallback, ref input);
         rayAll = null;
         if (all != null)
         {
             SortByDistance(all, firstSorted);
             return all.Count > 0 ? all[0] : default;
         }
-        if (rayFixture == null) return default;
-        return new RaycastHit2D((Collider2D)rayFixture.Tag, ToN(rayPoint), ToN(rayNormal), rayBest * length, rayBest);
+        if (rayHit == null) return default;
+        return new RaycastHit2D(rayHit, origin + dir * (rayBest * length), rayNormal, rayBest * length, rayBest);
     }
 
     static readonly List<Collider2D> startBuffer = new();
