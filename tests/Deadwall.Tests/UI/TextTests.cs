@@ -107,6 +107,7 @@ public class TextTests : UiTestBase
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = 10;
         t.resizeTextMaxSize = 64;
+        UiSystem.Refresh();
         float s = t.appliedFontSize;
         Assert.True(s < 64, $"size {s}");
         Assert.True(Fonts.MeasureLine("Purchase all the towers", s) <= 260.5f, $"size {s} is {Fonts.MeasureLine("Purchase all the towers", s)} wide");
