@@ -101,7 +101,7 @@ public abstract class Joystick : Behaviour, IPointerDownHandler, IDragHandler, I
                 source = JoystickSource.Pointer;
             }
         }
-        if (source == JoystickSource.None && gamepadStick != GamepadStick.None && Input.gamepadConnected)
+        if (source == JoystickSource.None && gamepadStick != GamepadStick.None) // axes read 0 without a pad
         {
             var g = gamepadStick == GamepadStick.Left
                 ? new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), -Input.GetGamepadAxis(GamepadAxis.LeftY))

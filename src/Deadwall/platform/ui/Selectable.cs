@@ -84,7 +84,8 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Shows the pressed look for a moment (keyboard and gamepad presses).</summary>
     protected void FlashPressed() => flashUntil = Time.unscaledTime + 0.12f;
 
-    internal Rgba StateTint(SelectionState s)
+    /// <summary>The tint a state gives the target graphic.</summary>
+    public Rgba StateTint(SelectionState s)
     {
         var c = s switch
         {
