@@ -167,7 +167,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (e.button != 0) return;
         dragging = true;
         dragStartOffset = offset;
-        dragStartPointer = e.position;
+        dragStartPointer = e.pressPosition; // follow from where the finger went down, not from where the threshold was crossed
         velocity = Vector2.Zero;
     }
 

@@ -199,7 +199,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public float normalizedValue
     {
         get => _max == _min ? 0 : Math.Clamp((_value - _min) / (_max - _min), 0f, 1f);
-        set => value = _min + (_max - _min) * value;
+        set => Set(_min + (_max - _min) * value, true);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
