@@ -27,6 +27,8 @@ namespace Deadwall
             }
 
             var wall = Stopwatch.StartNew();
+            if (cl.BalanceReportLevel != null) return BalanceReportCommand(cl.BalanceReportLevel);
+
             try
             {
                 AppPaths.OverrideDataDirectory(cl.DataDir);
@@ -36,6 +38,16 @@ namespace Deadwall
             {
                 Console.Error.WriteLine($"Deadwall: cannot use the data folder: {e.Message}");
                 return 2;
+            }
+
+            // The game refuses to start on bad data: every problem, one line each, then exit 3.
+            var catalogue = Catalogue.LoadDefault(new CatalogueOptions { SpriteNames = Art.SpriteNames.All });
+            if (!catalogue.Success)
+            {
+                foreach (var line in catalogue.Errors) Console.Error.WriteLine($"Deadwall: {line}");
+                Console.Error.WriteLine($"Deadwall: the game data has {catalogue.Errors.Count} problem(s); not starting");
+                Log.CloseFile();
+                return CatalogueLoadResult.ExitCode;
             }
 
             Rng.InitState(cl.Seed ?? Environment.TickCount);
@@ -83,6 +95,32 @@ namespace Deadwall
             Log.Info($"Deadwall stopping after {stats.Frames} frames, {Engine.ExceptionCount} exceptions");
             Log.CloseFile();
             return Engine.ExceptionCount == 0 ? 0 : 1;
+        }
+
+        static int BalanceReportCommand(string level)
+        {
+            var catalogue = Catalogue.LoadDefault(new CatalogueOptions { SpriteNames = Art.SpriteNames.All });
+            if (!catalogue.Success)
+            {
+                foreach (var line in catalogue.Errors) Console.Error.WriteLine($"Deadwall: {line}");
+                return CatalogueLoadResult.ExitCode;
+            }
+            var levels = AssetLocator.FindLevels();
+            if (levels == null || !File.Exists(Path.Combine(levels, level + ".json")))
+            {
+                Console.Error.WriteLine($"Deadwall: --balance-report: no level named '{level}' under assets/Levels");
+                return 2;
+            }
+            try
+            {
+                BalanceReport.Write(Console.Out, level);
+                return 0;
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine($"Deadwall: {e.Message}");
+                return 3;
+            }
         }
     }
 }

@@ -9,6 +9,12 @@ public static class MainMenuScene
     {
         var root = new GameObject("MainMenu");
         root.AddComponent<TitleView>();
+
+        new GameObject("Catalogue").AddComponent<AssetsManager>();
+        // The profile: loaded, saved and date-checked on the menu's first frame. The menu
+        // manager will run that sequence itself and leave the flag unset.
+        var saveSystem = new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        saveSystem.runStartupOnFirstFrame = true;
     }
 }
 
@@ -33,9 +39,9 @@ public sealed class TitleView : Behaviour
             ImmediateDraw.Rect(0, i * 90, w, 90, Rgba.FromBytes((byte)(18 + i), (byte)(20 + i), (byte)(26 + i)));
         string title = "DEADWALL";
         float size = 160;
-        float tw = ImmediateDraw.MeasureText(title, size);
-        ImmediateDraw.Text(title, (w - tw) / 2 + 6, 306, size, Rgba.black.WithAlpha(0.6f));
-        ImmediateDraw.Text(title, (w - tw) / 2, 300, size, Accent);
+        float tw = ImmediateDraw.MeasureText(title, size, bold: true);
+        ImmediateDraw.Text(title, (w - tw) / 2 + 6, 306, size, Rgba.black.WithAlpha(0.6f), bold: true);
+        ImmediateDraw.Text(title, (w - tw) / 2, 300, size, Accent, bold: true);
         string sub = "Hold the line. Build the wall. Survive the rounds.";
         ImmediateDraw.Text(sub, (w - ImmediateDraw.MeasureText(sub, 40)) / 2, 500, 40, Rgba.FromBytes(200, 204, 212));
         string hint = "Press 1 for the storage hall, 2 for the house";

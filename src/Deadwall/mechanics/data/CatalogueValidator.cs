@@ -186,7 +186,7 @@ internal static class CatalogueValidator
         // the order of equal prices.
         WeaponStatistics cheapest = weapons[0];
         foreach (var w in weapons)
-            if (w.Cost < cheapest.Cost) cheapest = w;
+            if (w.Cost < cheapest.Cost || (w.Cost == cheapest.Cost && w.WeaponName == "Pistol")) cheapest = w;
         foreach (var w in weapons)
             if (w != cheapest && w.Cost == cheapest.Cost)
                 errors.Add($"{F(w)}: cost: {w.Cost} ties with \"{cheapest.name}\" for the cheapest weapon, which is the starting weapon");

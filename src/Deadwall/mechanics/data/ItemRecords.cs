@@ -1,3 +1,5 @@
+using Deadwall.Platform;
+
 namespace Deadwall;
 
 /// <summary>An item of the main menu's inventory.</summary>
@@ -87,6 +89,35 @@ public class BaseChest : ShopItem
         ItemRarity.Common => Math.Max(_chanceForUncommon, Math.Max(_chanceForEpic, _chanceForLegendary)) < 100f,
         _ => false,
     };
+
+    /// <summary>
+    /// Rolls the chest's loot: empty when the roll of 0..100 is at or below the empty chance,
+    /// else <see cref="ItemAmount"/> entries, each of a rolled rarity, picked uniformly (repeats allowed).
+    /// </summary>
+    public List<ItemWrapper> GetLoot()
+    {
+        var loot = new List<ItemWrapper>();
+        if (Rng.Range(0f, 1f) * 100f <= _chanceForEmpty) return loot;
+        for (int i = 0; i < _itemAmount; i++)
+        {
+            var candidates = GetItemsWithRarity(GetRandomRarity());
+            // The loader refuses a chest that can roll a rarity it holds nothing of.
+            if (candidates.Count == 0) continue;
+            loot.Add(candidates[Rng.Range(0, candidates.Count)]);
+        }
+        return loot;
+    }
+
+    /// <summary>Reseeds the shared generator from itself, then tests a roll of 0..100 against the bounds from the rarest.</summary>
+    public ItemRarity GetRandomRarity()
+    {
+        Rng.InitState(Rng.Range(0, 99999));
+        float x = Rng.Range(0f, 1f) * 100f;
+        if (x <= _chanceForLegendary) return ItemRarity.Legendary;
+        if (x <= _chanceForEpic) return ItemRarity.Epic;
+        if (x <= _chanceForUncommon) return ItemRarity.Uncommon;
+        return ItemRarity.Common;
+    }
 
     /// <summary>The chest's entries of one rarity, in list order.</summary>
     public List<ItemWrapper> GetItemsWithRarity(ItemRarity rarity)

@@ -84,12 +84,7 @@ public static class KnownAssetNames
         ("Chest_Golden", "ornate golden chest with a glow"),
     };
 
-    /// <summary>Run and attack clips per zombie kind; each animates that kind's head and body sprites.</summary>
-    public static readonly (string Name, string Description)[] Clips = BuildClips();
-
-    /// <summary>Sprites the clips are made of: a head and a body per zombie kind (heads take double damage).</summary>
-    public static readonly (string Name, string Description)[] ZombieSprites = BuildZombieSprites();
-
+    // Declared before the lists built from it: static fields initialise in order.
     static readonly (string Kind, string Look)[] ZombieLooks =
     {
         ("Regular", "green-grey shambler in torn clothes"),
@@ -103,6 +98,13 @@ public static class KnownAssetNames
         ("RegularBoss", "giant scarred zombie, larger than a tank"),
         ("DemonBoss", "horned red demon zombie with glowing eyes"),
     };
+
+    /// <summary>Run and attack clips per zombie kind; each animates that kind's head and body sprites.</summary>
+    public static readonly (string Name, string Description)[] Clips = BuildClips();
+
+    /// <summary>Sprites the clips are made of: a head and a body per zombie kind (heads take double damage).</summary>
+    public static readonly (string Name, string Description)[] ZombieSprites = BuildZombieSprites();
+
 
     static (string, string)[] BuildClips()
     {

@@ -67,10 +67,18 @@ public static class NavMesh
     /// </summary>
     public static bool CalculatePath(Vector2 from, Vector2 to, float radius, NavMeshPath path)
     {
+        int cls = NavGrid.SizeClass(radius);
+        if (Calculate(from, to, cls, path)) return true;
+        // A wide agent with no way of its own width still heads for the target through the
+        // narrow way: pressing into a doorway beats standing still.
+        return cls > 0 && Calculate(from, to, 0, path);
+    }
+
+    static bool Calculate(Vector2 from, Vector2 to, int cls, NavMeshPath path)
+    {
         path.Clear();
         var g = current;
         if (g == null) return false;
-        int cls = NavGrid.SizeClass(radius);
 
         var (tx, ty) = g.WorldToCell(to);
         int target = g.NearestPassable(tx, ty, cls, TargetSearchRing);

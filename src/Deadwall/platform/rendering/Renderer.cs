@@ -29,7 +29,7 @@ public static class SortingLayer
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    static readonly List<Renderer> live = new();
+    static readonly List<Renderer> liveRenderers = new();
     static int nextSerial;
 
     internal int liveIndex = -1;
@@ -49,18 +49,18 @@ public abstract class Renderer : Behaviour
 
     static Renderer() => Engine.Resetting += () =>
     {
-        foreach (var r in live) r.liveIndex = -1;
-        live.Clear();
+        foreach (var r in liveRenderers) r.liveIndex = -1;
+        liveRenderers.Clear();
     };
 
-    internal static List<Renderer> Live => live;
-    public static int LiveCount => live.Count;
+    internal static List<Renderer> Live => liveRenderers;
+    public static int LiveCount => liveRenderers.Count;
 
     protected sealed override void OnEnable()
     {
         if (liveIndex >= 0) return;
-        liveIndex = live.Count;
-        live.Add(this);
+        liveIndex = liveRenderers.Count;
+        liveRenderers.Add(this);
         OnRendererEnabled();
     }
 
@@ -75,11 +75,11 @@ public abstract class Renderer : Behaviour
     void RemoveFromLive()
     {
         int i = liveIndex;
-        if (i < 0 || i >= live.Count || live[i] != this) return;
-        var last = live[^1];
-        live[i] = last;
+        if (i < 0 || i >= liveRenderers.Count || liveRenderers[i] != this) return;
+        var last = liveRenderers[^1];
+        liveRenderers[i] = last;
         last.liveIndex = i;
-        live.RemoveAt(live.Count - 1);
+        liveRenderers.RemoveAt(liveRenderers.Count - 1);
         liveIndex = -1;
     }
 
