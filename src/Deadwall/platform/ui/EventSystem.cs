@@ -441,7 +441,7 @@ public static class EventSystem
         float radius = (s.targetGraphic is Image img ? img.cornerRadius : 0) * k + grow;
         float pulse = 0.75f + 0.25f * MathF.Sin(Time.unscaledTime * 6f);
         if (rt.hasClip) d.PushClip(rt.clip);
-        d.StrokeRect(ring, FocusColor.WithAlpha(pulse * rt.drawAlpha), radius, 3f * k);
+        d.StrokeRect(ring, FocusColor.WithAlpha(pulse * rt.drawAlpha), radius, 4f * k);
         if (rt.hasClip) d.PopClip();
     }
 }
