@@ -445,3 +445,13 @@ public static class EventSystem
         if (rt.hasClip) d.PopClip();
     }
 }
+
+/// <summary>The pointer from the game's side: whether the interface owns it this frame.</summary>
+public static class UiPointer
+{
+    /// <summary>See <see cref="EventSystem.IsPointerOverGameObject"/>.</summary>
+    public static bool IsOverUi => EventSystem.IsPointerOverGameObject();
+
+    /// <summary>The object under the pointer that catches it, or null over the game.</summary>
+    public static GameObject? Hovered => EventSystem.hoveredGameObject;
+}
