@@ -229,11 +229,12 @@ public static class EventSystem
             var cur = currentSelectedGameObject?.GetComponent<Selectable>();
             if (cur == null || !focusVisible)
             {
-                // The arrows start navigation only where they do not move the player.
+                // The arrows start navigation only where they do not move the player; the first
+                // press shows the focus (on the widget last clicked, else the first one).
                 if (fromPad || !UiSystem.KeyboardJoystickActive)
                 {
-                    var first = FirstSelectable();
-                    if (first != null) SetSelectedGameObject(first.gameObject);
+                    var start = cur ?? FirstSelectable();
+                    if (start != null) SetSelectedGameObject(start.gameObject);
                 }
             }
             else if (!cur.OnMove(dir))
@@ -247,10 +248,10 @@ public static class EventSystem
         {
             var cur = currentSelectedGameObject;
             if (cur != null && focusVisible) ExecuteSimple<ISubmitHandler>(cur, static h => h.OnSubmit());
-            else if (!UiSystem.KeyboardJoystickActive && Input.GetKeyDown(Key.Enter))
+            else if (!UiSystem.KeyboardJoystickActive || cur != null)
             {
-                var first = FirstSelectable();
-                if (first != null) SetSelectedGameObject(first.gameObject);
+                var start = cur?.GetComponent<Selectable>() ?? FirstSelectable();
+                if (start != null) SetSelectedGameObject(start.gameObject);
             }
         }
 

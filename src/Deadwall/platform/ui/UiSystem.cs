@@ -33,6 +33,7 @@ public static class UiSystem
     /// <summary>True while an enabled joystick reads the keyboard (the arrows then move, not navigate, until focus is taken).</summary>
     public static bool KeyboardJoystickActive => keyboardJoysticks > 0;
 
+    // Focus and hover on objects of an unloaded scene lapse by themselves: destroyed objects are never reachable.
     static UiSystem() => Engine.Resetting += ResetState;
 
     static void ResetState()
