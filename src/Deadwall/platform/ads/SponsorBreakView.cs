@@ -18,9 +18,13 @@ internal static class SponsorBreakView
     static readonly Color ButtonOn = new(214, 168, 52, 255);
     static readonly Color ButtonOff = new(70, 74, 70, 255);
     static readonly Color Dark = new(22, 22, 20, 255);
+    static readonly Color Copper = new(186, 110, 60, 255);
+    static readonly Color Brass = new(208, 166, 64, 255);
+    static readonly Color BrassLight = new(236, 206, 120, 255);
+    static readonly Color BrassDark = new(150, 112, 36, 255);
 
     const int MaxCountdown = 60;
-    static readonly string[] RewardIn = Numbered("Reward in ");
+    static readonly string[] EndsIn = Numbered("Ends in ");
     static readonly string[] SkipIn = Numbered("Skip in ");
     static readonly string[] Numbers = Numbered("");
 
@@ -47,7 +51,9 @@ internal static class SponsorBreakView
 
         DrawArt(b.SponsorIndex, px + 60, py + 130);
         int tx = px + 420;
-        Raylib.DrawText(b.Shown.Name, tx, py + 150, 46, Gold);
+        int nameSize = 46;
+        while (nameSize > 24 && tx + Raylib.MeasureText(b.Shown.Name, nameSize) > px + pw - 40) nameSize -= 2;
+        Raylib.DrawText(b.Shown.Name, tx, py + 150, nameSize, Gold);
         Raylib.DrawText(b.Shown.Slogan, tx, py + 220, 36, Text);
         Raylib.DrawText(b.Shown.Pitch, tx, py + 280, 22, Dim);
 
@@ -64,7 +70,7 @@ internal static class SponsorBreakView
         int size = 32;
         int w = Raylib.MeasureText(label, size);
         Raylib.DrawText(label, (int)(s.X + (s.Width - w) / 2), (int)(s.Y + (s.Height - size) / 2), size, open ? Dark : Dim);
-        Raylib.DrawText(RewardIn[Math.Min(MaxCountdown, b.Countdown)], px + 40, (int)s.Y + 22, 30, Text);
+        Raylib.DrawText(EndsIn[Math.Min(MaxCountdown, b.Countdown)], px + 40, (int)s.Y + 22, 30, Text);
     }
 
     static void DrawCountdown(SponsorBreak b, Vector2 c)
@@ -95,11 +101,12 @@ internal static class SponsorBreakView
             case 1: // three cartridges
                 for (int i = 0; i < 3; i++)
                 {
-                    int bx = x + 30 + i * 90;
-                    Raylib.DrawRectangle(bx, y + 90, 56, 150, new Color(196, 150, 60, 255));
-                    Raylib.DrawRectangle(bx, y + 226, 56, 14, new Color(150, 110, 40, 255));
-                    Raylib.DrawCircle(bx + 28, y + 90, 28, new Color(170, 120, 80, 255));
-                    Raylib.DrawRectangle(bx, y + 60, 56, 30, new Color(170, 120, 80, 255));
+                    int bx = x + 40 + i * 84;
+                    Raylib.DrawCircle(bx + 26, y + 84, 26, Copper);
+                    Raylib.DrawRectangle(bx, y + 84, 52, 26, Copper);
+                    Raylib.DrawRectangle(bx, y + 110, 52, 130, Brass);
+                    Raylib.DrawRectangle(bx + 8, y + 110, 8, 130, BrassLight);
+                    Raylib.DrawRectangle(bx - 3, y + 236, 58, 14, BrassDark);
                 }
                 break;
             default: // a can
