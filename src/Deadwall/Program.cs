@@ -1,1 +1,126 @@
-﻿Console.WriteLine("Hello, World!");
+using System.Diagnostics;
+using Deadwall;
+using Deadwall.Platform;
+
+return Game.Main(args);
+
+namespace Deadwall
+{
+    /// <summary>Start-up: command line, data folder, log, scenes, then the chosen host.</summary>
+    public static class Game
+    {
+        public const string FirstScene = "MainMenuScene";
+
+        public static int Main(string[] args)
+        {
+            CommandLine cl;
+            try { cl = CommandLine.Parse(args); }
+            catch (UsageException e)
+            {
+                Console.Error.WriteLine($"Deadwall: {e.Message}");
+                return 2;
+            }
+            if (cl.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+
+            var wall = Stopwatch.StartNew();
+            if (cl.BalanceReportLevel != null) return BalanceReportCommand(cl.BalanceReportLevel);
+
+            try
+            {
+                AppPaths.OverrideDataDirectory(cl.DataDir);
+                Log.OpenFile(Path.Combine(AppPaths.PersistentDataPath, "Deadwall.log"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Deadwall: cannot use the data folder: {e.Message}");
+                return 2;
+            }
+
+            // The game refuses to start on bad data: every problem, one line each, then exit 3.
+            var catalogue = Catalogue.LoadDefault(new CatalogueOptions { SpriteNames = Art.SpriteNames.All });
+            if (!catalogue.Success)
+            {
+                foreach (var line in catalogue.Errors) Console.Error.WriteLine($"Deadwall: {line}");
+                Console.Error.WriteLine($"Deadwall: the game data has {catalogue.Errors.Count} problem(s); not starting");
+                Log.CloseFile();
+                return CatalogueLoadResult.ExitCode;
+            }
+
+            Rng.InitState(cl.Seed ?? Environment.TickCount);
+            HostInfo.Muted = cl.Mute;
+            GameScenes.RegisterAll();
+
+            string scene = cl.Scene ?? FirstScene;
+            if (!SceneManager.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"Deadwall: unknown scene '{scene}'; known scenes: {string.Join(", ", SceneManager.RegisteredNames)}");
+                return 2;
+            }
+            if (!cl.Headless && !WindowHost.DisplayAvailable())
+            {
+                Console.Error.WriteLine("Deadwall: no display found (DISPLAY is not set); run with --headless or under a display");
+                return 2;
+            }
+
+            Log.Info($"Deadwall starting: scene {scene}, seed {Rng.Seed}, data {AppPaths.PersistentDataPath}, {(cl.Headless ? "headless" : "window")}");
+            var limits = new RunLimits { Frames = cl.Frames, GameSeconds = cl.GameSeconds, ScreenshotPath = cl.Screenshot };
+            FrameStats stats;
+            try
+            {
+                SceneManager.LoadSceneImmediate(scene);
+                stats = cl.Headless
+                    ? new HeadlessHost().Run(limits)
+                    : new WindowHost().Run(new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen }, limits);
+            }
+            catch (Exception e)
+            {
+                // Whatever escaped the frame loop itself: count it and still leave a report.
+                Engine.ReportException(e, "host");
+                stats = new FrameStats();
+            }
+
+            if (cl.Report != null)
+            {
+                try { RunReport.Write(cl.Report, stats, wall.Elapsed.TotalSeconds); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Deadwall: cannot write the report {cl.Report}: {e.Message}");
+                    return 1;
+                }
+            }
+            Log.Info($"Deadwall stopping after {stats.Frames} frames, {Engine.ExceptionCount} exceptions");
+            Log.CloseFile();
+            return Engine.ExceptionCount == 0 ? 0 : 1;
+        }
+
+        static int BalanceReportCommand(string level)
+        {
+            var catalogue = Catalogue.LoadDefault(new CatalogueOptions { SpriteNames = Art.SpriteNames.All });
+            if (!catalogue.Success)
+            {
+                foreach (var line in catalogue.Errors) Console.Error.WriteLine($"Deadwall: {line}");
+                return CatalogueLoadResult.ExitCode;
+            }
+            var levels = AssetLocator.FindLevels();
+            if (levels == null || !File.Exists(Path.Combine(levels, level + ".json")))
+            {
+                Console.Error.WriteLine($"Deadwall: --balance-report: no level named '{level}' under assets/Levels");
+                return 2;
+            }
+            try
+            {
+                BalanceReport.Write(Console.Out, level);
+                return 0;
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine($"Deadwall: {e.Message}");
+                return 3;
+            }
+        }
+    }
+}

@@ -133,6 +133,25 @@ public class LifecycleTests
         Assert.Equal(2, r.log.Count);
     }
 
+    sealed class FixedCounter : Behaviour
+    {
+        public int steps;
+        protected override void FixedUpdate() => steps++;
+    }
+
+    [Theory]
+    [InlineData(1f, 60, 50)]     // 1 s of frames makes 50 steps of 0.02 s
+    [InlineData(0.5f, 60, 25)]
+    [InlineData(0f, 60, 0)]
+    [InlineData(2f, 30, 50)]
+    public void Fixed_steps_follow_scaled_time(float scale, int frames, int expected)
+    {
+        var c = new GameObject("f").AddComponent<FixedCounter>();
+        Time.timeScale = scale;
+        Engine.StepFrames(frames);
+        Assert.InRange(c.steps, expected - 1, expected);
+    }
+
     sealed class Thrower : Behaviour
     {
         public int updates;

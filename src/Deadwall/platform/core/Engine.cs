@@ -183,7 +183,7 @@ public static class Engine
         foreach (var b in startBuffer)
         {
             if (b.started || b.IsDestroyed) continue;
-            if (!b.live) { pendingStart.Add(b); continue; } // starts when it is next enabled
+            if (!b.live) continue; // Refresh queues it again when it is next enabled
             b.started = true;
             b.CallStart();
         }

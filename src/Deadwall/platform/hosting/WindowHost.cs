@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Deadwall.Platform;
+
+public sealed class WindowOptions
+{
+    public int Width = 1280, Height = 720;
+    public bool Fullscreen;
+    public string Title = "Deadwall";
+}
+
+/// <summary>
+/// The desktop window: a resizable window showing the 1920x1080 virtual canvas letterboxed,
+/// at the target frame rate. Losing focus or minimising pauses the game; closing quits.
+/// </summary>
+public sealed class WindowHost
+{
+    public const int CanvasWidth = 1920, CanvasHeight = 1080;
+
+    /// <summary>Where the canvas sits in the window (the letterbox), in window pixels.</summary>
+    public static Rectangle CanvasRect { get; private set; } = new(0, 0, CanvasWidth, CanvasHeight);
+
+    /// <summary>Clear colour of the canvas before the passes draw.</summary>
+    public static Rgba Background { get; set; } = Rgba.FromBytes(14, 16, 20);
+
+    /// <summary>InitWindow ends the process without a display, so look before asking for one.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public FrameStats Run(WindowOptions options, RunLimits limits, Action? beforeFrame = null)
+    {
+        HostInfo.Headless = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the game, not "quit"
+        if (options.Fullscreen)
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        int fps = Time.targetFrameRate;
+        Raylib.SetTargetFPS(fps);
+        var canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        var input = new RaylibInputSource();
+        Input.SetSource(input);
+        HostInfo.RaiseGraphicsStarted();
+
+        var stats = new FrameStats();
+        bool everFocused = false, paused = false;
+        try
+        {
+            while (!Engine.QuitRequested && !limits.Reached(stats.Frames, stats.GameSeconds))
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (Time.targetFrameRate != fps && Time.targetFrameRate > 0) Raylib.SetTargetFPS(fps = Time.targetFrameRate);
+
+                // Without a window manager a window may never report focus; only a real loss pauses.
+                bool focused = Raylib.IsWindowFocused();
+                everFocused |= focused;
+                bool shouldPause = Raylib.IsWindowMinimized() || (everFocused && !focused);
+                if (shouldPause != paused)
+                {
+                    paused = shouldPause;
+                    Engine.ApplicationPause(paused);
+                }
+
+                UpdateCanvasRect();
+                input.Letterbox = CanvasRect;
+                Input.BeginFrame();
+                beforeFrame?.Invoke();
+                float dt = paused ? 0f : Raylib.GetFrameTime();
+                stats.BeginFrame();
+                Engine.Step(dt);
+                stats.EndFrame(dt);
+
+                Raylib.BeginTextureMode(canvas);
+                Raylib.ClearBackground(ToColor(Background));
+                RenderHooks.Run();
+                Raylib.EndTextureMode();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                var src = new Rectangle(0, 0, CanvasWidth, -CanvasHeight); // render textures are upside down
+                Raylib.DrawTexturePro(canvas.Texture, src, CanvasRect, Vector2.Zero, 0f, Color.White);
+                Raylib.EndDrawing();
+            }
+            Engine.ApplicationQuit();
+            if (limits.ScreenshotPath != null) SaveCanvas(canvas, limits.ScreenshotPath);
+        }
+        finally
+        {
+            HostInfo.RaiseGraphicsStopping();
+            Raylib.UnloadRenderTexture(canvas);
+            Raylib.CloseWindow();
+        }
+        stats.SampleMemory();
+        return stats;
+    }
+
+    static void UpdateCanvasRect()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = MathF.Min(w / CanvasWidth, h / CanvasHeight);
+        float cw = CanvasWidth * scale, ch = CanvasHeight * scale;
+        CanvasRect = new Rectangle(MathF.Floor((w - cw) / 2), MathF.Floor((h - ch) / 2), cw, ch);
+    }
+
+    /// <summary>Maps a window pixel to a canvas pixel through the letterbox.</summary>
+    public static Vector2 WindowToCanvas(Vector2 window, Rectangle letterbox) =>
+        new((window.X - letterbox.X) * CanvasWidth / letterbox.Width, (window.Y - letterbox.Y) * CanvasHeight / letterbox.Height);
+
+    static void SaveCanvas(RenderTexture2D canvas, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot written to {path}");
+        else Log.Error($"Could not write the screenshot to {path}");
+    }
+
+    public static Color ToColor(Rgba c) => new(c.R8, c.G8, c.B8, c.A8);
+}
+
+/// <summary>Keyboard, mouse and the first gamepad from the window, mouse mapped into the canvas.</summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    public Rectangle Letterbox;
+    static readonly int[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
+    static readonly int[] PadButtons = Enum.GetValues<Platform.GamepadButton>().Where(b => b != Platform.GamepadButton.None).Select(b => (int)b).ToArray();
+
+    public void Poll(InputState s)
+    {
+        foreach (int k in Keys) s.keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
+        // A key pressed and released between two polls is only in the queue.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < InputState.KeyCount && !s.keys[k]) s.keyTaps[k] = true;
+        for (int b = 0; b < InputState.MouseButtonCount; b++)
+        {
+            s.mouse[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+            if (!s.mouse[b] && Raylib.IsMouseButtonPressed((MouseButton)b)) s.mouseTaps[b] = true;
+        }
+        s.mousePosition = WindowHost.WindowToCanvas(Raylib.GetMousePosition(), Letterbox);
+        s.wheel = Raylib.GetMouseWheelMove();
+        s.gamepadConnected = Raylib.IsGamepadAvailable(0);
+        if (s.gamepadConnected)
+        {
+            for (int a = 0; a < InputState.GamepadAxisCount; a++) s.axes[a] = Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
+            foreach (int b in PadButtons) s.pad[b] = Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)b);
+        }
+    }
+}

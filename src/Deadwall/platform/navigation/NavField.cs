@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace Deadwall.Platform;
+
+/// <summary>
+/// Every cell's way to one target cell, for one size class: the cost of the way and the
+/// next corner on it. Built once by an any-angle search outward from the target (lazy
+/// Theta*), so a corner is the farthest cell the search could see, and the chain of
+/// corners from any cell is already a smoothed path. All agents of a class that chase the
+/// same target cell share one field.
+/// </summary>
+public sealed class NavField
+{
+    internal readonly float[] cost;
+    internal readonly int[] parent;
+    public int target { get; internal set; } = -1;
+    public int sizeClass { get; internal set; }
+    public int version { get; internal set; } = -1;
+    internal long lastUsed;
+
+    internal NavField(int cells)
+    {
+        cost = new float[cells];
+        parent = new int[cells];
+    }
+
+    public bool Reaches(int cell) => cell >= 0 && cell < cost.Length && parent[cell] >= 0;
+    public float CostAt(int cell) => cost[cell];
+    public int ParentOf(int cell) => parent[cell];
+}
+
+/// <summary>Builds fields and answers line-of-sight questions on a grid. Reuses its buffers.</summary>
+internal sealed class NavFieldBuilder
+{
+    /// <summary>Half-width of the band a sight line must keep clear, in cells: keeps corners
+    /// off wall edges so agents do not grind along them.</summary>
+    const float SightMargin = 0.3f;
+
+    static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    static readonly int[] Dy = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    const float Diagonal = 1.41421356f;
+
+    NavGrid grid = null!;
+    int sizeClass;
+    bool[] closed = Array.Empty<bool>();
+    readonly MinHeap heap = new();
+
+    public void Build(NavGrid g, NavField field, int target, int cls)
+    {
+        grid = g;
+        sizeClass = cls;
+        int n = g.CellCount;
+        if (closed.Length != n) closed = new bool[n];
+        Array.Clear(closed);
+        Array.Fill(field.cost, float.PositiveInfinity);
+        Array.Fill(field.parent, -1);
+        field.target = target;
+        field.sizeClass = cls;
+        field.version = g.Version;
+        g.EnsureDerived();
+        if (g.StateFor(target, cls) == NavCellState.Blocked) return;
+
+        var cost = field.cost;
+        var parent = field.parent;
+        cost[target] = 0f;
+        parent[target] = target;
+        heap.Clear();
+        heap.Push(target, 0f);
+        int w = g.width;
+
+        while (heap.TryPop(out int s, out float key))
+        {
+            if (closed[s] || key > cost[s] + 1e-4f) continue;
+            int sx = s % w, sy = s / w;
+
+            // Lazy Theta*: the parent was assumed visible when the cell was reached; check now.
+            int p = parent[s];
+            if (p != s && !Sight(p, s))
+            {
+                float best = float.PositiveInfinity;
+                int bestParent = -1;
+                float pen = Penalty(s);
+                for (int d = 0; d < 8; d++)
+                {
+                    int nx = sx + Dx[d], ny = sy + Dy[d];
+                    if (!grid.InBounds(nx, ny)) continue;
+                    int nb = grid.Index(nx, ny);
+                    if (!closed[nb] || !StepAllowed(sx, sy, d)) continue;
+                    float c = cost[nb] + (d < 4 ? 1f : Diagonal) + pen;
+                    if (c < best) { best = c; bestParent = nb; }
+                }
+                if (bestParent < 0) continue; // cannot happen for a reached cell; stay safe
+                cost[s] = best;
+                parent[s] = bestParent;
+                p = bestParent;
+            }
+            closed[s] = true;
+
+            // Through an obstacle nothing is seen: its neighbours hang from it directly.
+            bool sObstacle = grid.StateFor(s, cls) == NavCellState.Obstacle && s != target;
+            int via = sObstacle ? s : p;
+            var viaPos = new Vector2(via % w, via / w);
+            for (int d = 0; d < 8; d++)
+            {
+                int nx = sx + Dx[d], ny = sy + Dy[d];
+                if (!grid.InBounds(nx, ny)) continue;
+                int nb = grid.Index(nx, ny);
+                if (closed[nb] || !StepAllowed(sx, sy, d)) continue;
+                float c = cost[via] + Vector2.Distance(viaPos, new Vector2(nx, ny)) + Penalty(nb);
+                if (c < cost[nb])
+                {
+                    cost[nb] = c;
+                    parent[nb] = via;
+                    heap.Push(nb, c);
+                }
+            }
+        }
+    }
+
+    float Penalty(int cell) => grid.StateFor(cell, sizeClass) == NavCellState.Obstacle ? grid.obstacleCost : 0f;
+
+    // A step into a neighbour; diagonals may not cut a blocked corner.
+    bool StepAllowed(int x, int y, int d)
+    {
+        int nx = x + Dx[d], ny = y + Dy[d];
+        if (grid.StateFor(nx, ny, sizeClass) == NavCellState.Blocked) return false;
+        if (d < 4) return true;
+        return grid.StateFor(nx, y, sizeClass) != NavCellState.Blocked
+            && grid.StateFor(x, ny, sizeClass) != NavCellState.Blocked;
+    }
+
+    bool Sight(int a, int b)
+    {
+        int w = grid.width;
+        return Sight(grid, sizeClass, new Vector2(a % w, a / w), new Vector2(b % w, b / w), a, b);
+    }
+
+    /// <summary>
+    /// True when a band around the segment from a to b (grid space: cell centres on integers)
+    /// crosses no blocked cell and no obstacle other than the cells allowA and allowB.
+    /// </summary>
+    public static bool Sight(NavGrid grid, int cls, Vector2 a, Vector2 b, int allowA, int allowB)
+    {
+        if (!Traverse(grid, cls, a, b, allowA, allowB)) return false;
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-5f) return true;
+        var n = new Vector2(-d.Y, d.X) * (SightMargin / len);
+        return Traverse(grid, cls, a + n, b + n, allowA, allowB)
+            && Traverse(grid, cls, a - n, b - n, allowA, allowB);
+    }
+
+    // Supercover walk over every cell the segment touches; through an exact corner both side cells count.
+    static bool Traverse(NavGrid grid, int cls, Vector2 a, Vector2 b, int allowA, int allowB)
+    {
+        float ax = a.X + 0.5f, ay = a.Y + 0.5f, bx = b.X + 0.5f, by = b.Y + 0.5f;
+        int x = (int)MathF.Floor(ax), y = (int)MathF.Floor(ay);
+        int ex = (int)MathF.Floor(bx), ey = (int)MathF.Floor(by);
+        if (!CellOk(grid, cls, x, y, allowA, allowB)) return false;
+        float dx = bx - ax, dy = by - ay;
+        int sx = Math.Sign(dx), sy = Math.Sign(dy);
+        float tDeltaX = dx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaY = dy != 0 ? 1f / MathF.Abs(dy) : float.PositiveInfinity;
+        float tMaxX = dx > 0 ? (x + 1 - ax) / dx : dx < 0 ? (ax - x) / -dx : float.PositiveInfinity;
+        float tMaxY = dy > 0 ? (y + 1 - ay) / dy : dy < 0 ? (ay - y) / -dy : float.PositiveInfinity;
+        int steps = Math.Abs(ex - x) + Math.Abs(ey - y);
+        for (int i = 0; i < steps && (x != ex || y != ey); i++)
+        {
+            if (MathF.Abs(tMaxX - tMaxY) < 1e-5f)
+            {
+                if (!CellOk(grid, cls, x + sx, y, allowA, allowB) || !CellOk(grid, cls, x, y + sy, allowA, allowB)) return false;
+                x += sx; y += sy;
+                tMaxX += tDeltaX; tMaxY += tDeltaY;
+            }
+            else if (tMaxX < tMaxY) { x += sx; tMaxX += tDeltaX; }
+            else { y += sy; tMaxY += tDeltaY; }
+            if (!CellOk(grid, cls, x, y, allowA, allowB)) return false;
+        }
+        return true;
+    }
+
+    static bool CellOk(NavGrid grid, int cls, int x, int y, int allowA, int allowB)
+    {
+        var s = grid.StateFor(x, y, cls);
+        if (s == NavCellState.Free) return true;
+        if (s == NavCellState.Blocked) return false;
+        int i = grid.Index(x, y);
+        return i == allowA || i == allowB;
+    }
+
+    /// <summary>Binary min-heap of cells with duplicate entries; stale ones are skipped by the caller.</summary>
+    sealed class MinHeap
+    {
+        int[] items = new int[256];
+        float[] keys = new float[256];
+        int count;
+
+        public void Clear() => count = 0;
+
+        public void Push(int item, float key)
+        {
+            if (count == items.Length)
+            {
+                Array.Resize(ref items, count * 2);
+                Array.Resize(ref keys, count * 2);
+            }
+            int i = count++;
+            while (i > 0)
+            {
+                int up = (i - 1) >> 1;
+                if (keys[up] <= key) break;
+                items[i] = items[up];
+                keys[i] = keys[up];
+                i = up;
+            }
+            items[i] = item;
+            keys[i] = key;
+        }
+
+        public bool TryPop(out int item, out float key)
+        {
+            if (count == 0) { item = -1; key = 0; return false; }
+            item = items[0];
+            key = keys[0];
+            int lastItem = items[--count];
+            float lastKey = keys[count];
+            int i = 0;
+            while (true)
+            {
+                int c = 2 * i + 1;
+                if (c >= count) break;
+                if (c + 1 < count && keys[c + 1] < keys[c]) c++;
+                if (keys[c] >= lastKey) break;
+                items[i] = items[c];
+                keys[i] = keys[c];
+                i = c;
+            }
+            items[i] = lastItem;
+            keys[i] = lastKey;
+            return true;
+        }
+    }
+}

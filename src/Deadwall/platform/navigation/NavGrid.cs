@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Deadwall.Platform;
+
+/// <summary>How an agent of a given size class may use a cell.</summary>
+public enum NavCellState : byte
+{
+    Free = 0,
+    /// <summary>Passable at a high cost: a placed wall or tower. Agents route around it when
+    /// the detour is short, and otherwise walk into it (and attack it on contact).</summary>
+    Obstacle = 1,
+    Blocked = 2,
+}
+
+/// <summary>
+/// The walkable area: one cell per world unit, cell centres on whole coordinates (the build
+/// grid). Level walls block for good; placed walls and towers are counted obstacles that
+/// come and go. Every change bumps <see cref="Version"/>, which invalidates cached fields.
+/// </summary>
+public sealed class NavGrid
+{
+    /// <summary>Largest size class: agents wider than this are treated as this wide.</summary>
+    public const int MaxSizeClass = 3;
+
+    public readonly int width;
+    public readonly int height;
+    /// <summary>World position of the centre of cell (0, 0).</summary>
+    public readonly Vector2 origin;
+
+    /// <summary>Extra path cost, in world units, of walking through one obstacle cell.</summary>
+    public float obstacleCost = 16f;
+
+    readonly bool[] blocked;
+    readonly ushort[] obstacles;
+    // Chebyshev distance (in cells) to the nearest blocked cell or the border, and to the
+    // nearest obstacle; a size class k needs a (2k+1)-wide free square around the centre.
+    readonly byte[] distBlocked;
+    readonly byte[] distObstacle;
+    int derivedVersion = -1;
+
+    public int Version { get; private set; }
+    public int CellCount => blocked.Length;
+
+    public NavGrid(int width, int height, Vector2 origin)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A navigation grid needs at least one cell.");
+        this.width = width;
+        this.height = height;
+        this.origin = origin;
+        blocked = new bool[width * height];
+        obstacles = new ushort[width * height];
+        distBlocked = new byte[width * height];
+        distObstacle = new byte[width * height];
+    }
+
+    public bool InBounds(int x, int y) => (uint)x < (uint)width && (uint)y < (uint)height;
+    public int Index(int x, int y) => y * width + x;
+    public int XOf(int index) => index % width;
+    public int YOf(int index) => index / width;
+
+    /// <summary>The cell containing a world point (cells span ±0.5 around their centre).</summary>
+    public (int x, int y) WorldToCell(Vector2 p) =>
+        ((int)MathF.Floor(p.X - origin.X + 0.5f), (int)MathF.Floor(p.Y - origin.Y + 0.5f));
+
+    public Vector2 CellCenter(int x, int y) => new(origin.X + x, origin.Y + y);
+    public Vector2 CellCenter(int index) => CellCenter(XOf(index), YOf(index));
+
+    /// <summary>Grid-space coordinates (cell centres on integers) of a world point.</summary>
+    internal Vector2 ToGrid(Vector2 world) => world - origin;
+
+    public bool IsBlocked(int x, int y) => !InBounds(x, y) || blocked[Index(x, y)];
+    public int ObstacleCount(int x, int y) => InBounds(x, y) ? obstacles[Index(x, y)] : 0;
+
+    public void SetBlocked(int x, int y, bool value)
+    {
+        if (!InBounds(x, y)) return;
+        int i = Index(x, y);
+        if (blocked[i] == value) return;
+        blocked[i] = value;
+        Version++;
+    }
+
+    public void AddObstacle(int x, int y)
+    {
+        if (!InBounds(x, y)) return;
+        int i = Index(x, y);
+        if (obstacles[i] == ushort.MaxValue) return;
+        obstacles[i]++;
+        if (obstacles[i] == 1) Version++;
+    }
+
+    public void RemoveObstacle(int x, int y)
+    {
+        if (!InBounds(x, y)) return;
+        int i = Index(x, y);
+        if (obstacles[i] == 0) return;
+        obstacles[i]--;
+        if (obstacles[i] == 0) Version++;
+    }
+
+    /// <summary>The cells whose centres lie inside a world rectangle (at least the centre's cell).</summary>
+    public (int x0, int y0, int x1, int y1) CellsCovering(Vector2 center, Vector2 size)
+    {
+        var half = Vector2.Abs(size) * 0.5f;
+        // A cell counts when the box covers its centre; a tiny box still takes its own cell.
+        int x0 = (int)MathF.Ceiling(center.X - half.X - origin.X - 1e-4f);
+        int x1 = (int)MathF.Floor(center.X + half.X - origin.X + 1e-4f);
+        int y0 = (int)MathF.Ceiling(center.Y - half.Y - origin.Y - 1e-4f);
+        int y1 = (int)MathF.Floor(center.Y + half.Y - origin.Y + 1e-4f);
+        if (x1 < x0 || y1 < y0)
+        {
+            var (cx, cy) = WorldToCell(center);
+            return (cx, cy, cx, cy);
+        }
+        return (x0, y0, x1, y1);
+    }
+
+    /// <summary>Size class of an agent radius: how many cells beyond its own it needs free on each side.</summary>
+    public static int SizeClass(float radius) =>
+        Math.Clamp((int)MathF.Ceiling(radius - 0.5f - 1e-3f), 0, MaxSizeClass);
+
+    public NavCellState StateFor(int index, int sizeClass)
+    {
+        EnsureDerived();
+        if (distBlocked[index] <= sizeClass) return NavCellState.Blocked;
+        if (distObstacle[index] <= sizeClass) return NavCellState.Obstacle;
+        return NavCellState.Free;
+    }
+
+    public NavCellState StateFor(int x, int y, int sizeClass) =>
+        InBounds(x, y) ? StateFor(Index(x, y), sizeClass) : NavCellState.Blocked;
+
+    /// <summary>The passable cell nearest to a cell, searching outwards ring by ring; -1 if none within range.</summary>
+    public int NearestPassable(int x, int y, int sizeClass, int maxRing)
+    {
+        EnsureDerived();
+        if (InBounds(x, y) && distBlocked[Index(x, y)] > sizeClass) return Index(x, y);
+        int best = -1;
+        float bestD = float.MaxValue;
+        for (int r = 1; r <= maxRing; r++)
+        {
+            for (int dy = -r; dy <= r; dy++)
+            {
+                int step = (dy == -r || dy == r) ? 1 : 2 * r;
+                for (int dx = -r; dx <= r; dx += step)
+                {
+                    int cx = x + dx, cy = y + dy;
+                    if (!InBounds(cx, cy)) continue;
+                    int i = Index(cx, cy);
+                    if (distBlocked[i] <= sizeClass) continue;
+                    float d = dx * dx + dy * dy;
+                    if (d < bestD) { bestD = d; best = i; }
+                }
+            }
+            // A nearer cell may still sit in the next ring's corners, but never beyond r*sqrt2.
+            if (best >= 0 && bestD <= r * r) return best;
+        }
+        return best;
+    }
+
+    internal void EnsureDerived()
+    {
+        if (derivedVersion == Version) return;
+        derivedVersion = Version;
+        int w = width, h = height;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                int border = Math.Min(Math.Min(x + 1, y + 1), Math.Min(w - x, h - y));
+                distBlocked[i] = blocked[i] ? (byte)0 : (byte)Math.Min(border, 255);
+                distObstacle[i] = obstacles[i] > 0 ? (byte)0 : (byte)255;
+            }
+        Chebyshev(distBlocked);
+        Chebyshev(distObstacle);
+    }
+
+    // Two-pass chamfer with unit weights on all eight neighbours: exact Chebyshev distance.
+    void Chebyshev(byte[] d)
+    {
+        int w = width, h = height;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                int v = d[i];
+                if (v == 0) continue;
+                if (x > 0) v = Math.Min(v, d[i - 1] + 1);
+                if (y > 0)
+                {
+                    v = Math.Min(v, d[i - w] + 1);
+                    if (x > 0) v = Math.Min(v, d[i - w - 1] + 1);
+                    if (x < w - 1) v = Math.Min(v, d[i - w + 1] + 1);
+                }
+                d[i] = (byte)Math.Min(v, 255);
+            }
+        for (int y = h - 1; y >= 0; y--)
+            for (int x = w - 1; x >= 0; x--)
+            {
+                int i = y * w + x;
+                int v = d[i];
+                if (v == 0) continue;
+                if (x < w - 1) v = Math.Min(v, d[i + 1] + 1);
+                if (y < h - 1)
+                {
+                    v = Math.Min(v, d[i + w] + 1);
+                    if (x > 0) v = Math.Min(v, d[i + w - 1] + 1);
+                    if (x < w - 1) v = Math.Min(v, d[i + w + 1] + 1);
+                }
+                d[i] = (byte)Math.Min(v, 255);
+            }
+    }
+}

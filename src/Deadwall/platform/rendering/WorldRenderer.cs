@@ -1,0 +1,74 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Deadwall.Platform;
+
+/// <summary>
+/// The world pass: fills the view with the main camera's background, then draws every live
+/// renderer that the camera sees, in draw order. Registered with <see cref="RenderHooks"/> as
+/// soon as a camera is enabled. Allocates nothing per frame once its buffer has grown.
+/// </summary>
+public static class WorldRenderer
+{
+    static Renderer[] buffer = new Renderer[256];
+    static readonly OrderComparer comparer = new();
+    static readonly Action pass = Draw;
+
+    /// <summary>Renderers drawn in the last frame (after culling).</summary>
+    public static int LastDrawnCount { get; private set; }
+
+    public static void Install() => RenderHooks.Add(RenderHooks.World, pass);
+
+    sealed class OrderComparer : IComparer<Renderer>
+    {
+        public int Compare(Renderer? a, Renderer? b) => Renderer.CompareDrawOrder(a!, b!);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="result"/> with the live renderers inside the view, sorted in draw
+    /// order (first drawn first). The list is cleared first.
+    /// </summary>
+    public static void CollectVisible(in View view, List<Renderer> result)
+    {
+        int n = Collect(view);
+        result.Clear();
+        for (int i = 0; i < n; i++) result.Add(buffer[i]);
+        Array.Clear(buffer, 0, n);
+    }
+
+    static int Collect(in View view)
+    {
+        var live = Renderer.Live;
+        if (buffer.Length < live.Count) buffer = new Renderer[Math.Max(live.Count, buffer.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r.GetWorldBounds(out var min, out var max) && !view.Overlaps(min, max)) continue;
+            r.cachedSortY = r.sortY;
+            buffer[n++] = r;
+        }
+        Array.Sort(buffer, 0, n, comparer);
+        return n;
+    }
+
+    static void Draw()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var view = cam.GetView();
+        Raylib.DrawRectangle(0, 0, VirtualCanvas.Width, VirtualCanvas.Height, Draw2D.ToColor(cam.backgroundColor));
+        int n = Collect(view);
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < n; i++)
+        {
+            try { buffer[i].Draw(view); }
+            catch (Exception e) { Engine.ReportException(e, buffer[i]); }
+            buffer[i] = null!;
+        }
+        Draw2D.SetSolid(false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        LastDrawnCount = n;
+    }
+}

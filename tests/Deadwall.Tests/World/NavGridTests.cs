@@ -1,0 +1,201 @@
+using System.Numerics;
+using Deadwall.Platform;
+
+namespace Deadwall.Tests.World;
+
+public class NavGridTests
+{
+    // Rows top to bottom; '#' blocked, 'o' obstacle, anything else free. Cell (0,0) is the bottom-left, at the world origin.
+    internal static NavGrid Grid(params string[] rows)
+    {
+        var g = new NavGrid(rows[0].Length, rows.Length, Vector2.Zero);
+        for (int r = 0; r < rows.Length; r++)
+            for (int x = 0; x < rows[r].Length; x++)
+            {
+                int y = rows.Length - 1 - r;
+                if (rows[r][x] == '#') g.SetBlocked(x, y, true);
+                if (rows[r][x] == 'o') g.AddObstacle(x, y);
+            }
+        return g;
+    }
+
+    static void AssertWalkable(NavMeshPath path, Vector2 from, float radius)
+    {
+        var prev = from;
+        foreach (var c in path.corners)
+        {
+            Assert.True(NavMesh.HasLineOfSight(prev, c, radius), $"segment {prev} -> {c} crosses a wall");
+            prev = c;
+        }
+    }
+
+    static readonly string[] UWall =
+    {
+        "..........",
+        "..######..",
+        ".......#..",
+        "...T...#.S",
+        ".......#..",
+        "..######..",
+        "..........",
+    };
+
+    [Fact]
+    public void Path_goes_around_a_wall_with_few_corners_and_near_shortest_length()
+    {
+        NavMesh.SetGrid(Grid(UWall));
+        var path = new NavMeshPath();
+        var from = new Vector2(9, 3);
+        var to = new Vector2(3, 3);
+        Assert.True(NavMesh.CalculatePath(from, to, 0.5f, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        AssertWalkable(path, from, 0.5f);
+        Assert.Equal(to, path.corners[^1]);
+        // Around the top or bottom arm: corners only where the way turns, never one per cell.
+        Assert.InRange(path.corners.Count, 2, 5);
+        // Shortest way is about 4 up/down, 7 across and back: well below a cell-by-cell zig-zag.
+        float length = path.LengthFrom(from, 0);
+        Assert.InRange(length, 13f, 16.5f);
+    }
+
+    [Fact]
+    public void Open_room_path_is_one_straight_segment()
+    {
+        NavMesh.SetGrid(Grid("........", "........", "........", "........"));
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector2(0, 0), new Vector2(7.2f, 2.9f), 0.5f, path));
+        Assert.Single(path.corners);
+        Assert.Equal(new Vector2(7.2f, 2.9f), path.corners[0]);
+    }
+
+    [Fact]
+    public void Obstacles_reroute_while_a_detour_exists_and_are_walked_through_when_enclosed()
+    {
+        var g = Grid(
+            "#########",
+            "#.......#",
+            "#.......#",
+            "####.####",
+            "#.......#",
+            "#.......#",
+            "#########");
+        NavMesh.SetGrid(g);
+        var path = new NavMeshPath();
+        var from = new Vector2(4, 1);
+        var to = new Vector2(4, 5);
+        Assert.True(NavMesh.CalculatePath(from, to, 0.5f, path));
+        float direct = path.LengthFrom(from, 0);
+        Assert.InRange(direct, 3.9f, 4.1f);
+
+        // The only gap is plugged: no detour, so the way leads through the obstacle.
+        g.AddObstacle(4, 3);
+        Assert.True(NavMesh.CalculatePath(from, to, 0.5f, path));
+        Assert.Contains(path.corners, c => c == new Vector2(4, 3));
+
+        // A second gap appears: the agent walks around rather than through.
+        g.SetBlocked(6, 3, false);
+        Assert.True(NavMesh.CalculatePath(from, to, 0.5f, path));
+        Assert.DoesNotContain(path.corners, c => c == new Vector2(4, 3));
+        AssertWalkable(path, from, 0.5f);
+        Assert.True(path.LengthFrom(from, 0) > direct + 0.5f);
+
+        g.RemoveObstacle(4, 3);
+        Assert.True(NavMesh.CalculatePath(from, to, 0.5f, path));
+        Assert.InRange(path.LengthFrom(from, 0), 3.9f, 4.1f);
+    }
+
+    [Fact]
+    public void Wide_agents_avoid_gaps_they_do_not_fit()
+    {
+        var g = Grid(
+            "###########",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "##.####...#",
+            "#.........#",
+            "#.........#",
+            "#.........#",
+            "###########");
+        NavMesh.SetGrid(g);
+        var from = new Vector2(2, 2);
+        var to = new Vector2(2, 6);
+        var path = new NavMeshPath();
+
+        Assert.True(NavMesh.CalculatePath(from, to, 0.5f, path));
+        Assert.True(path.LengthFrom(from, 0) < 4.5f, "a small agent takes the one-cell gap");
+
+        Assert.True(NavMesh.CalculatePath(from, to, 1.2f, path));
+        AssertWalkable(path, from, 1.2f);
+        Assert.True(path.LengthFrom(from, 0) > 9f, "a wide agent goes round by the three-cell opening");
+        foreach (var c in path.corners)
+        {
+            var (x, y) = g.WorldToCell(c);
+            Assert.NotEqual(NavCellState.Blocked, g.StateFor(x, y, NavGrid.SizeClass(1.2f)));
+        }
+    }
+
+    [Fact]
+    public void Unreachable_and_unstandable_destinations()
+    {
+        var g = Grid(
+            "#######",
+            "#..#..#",
+            "#..#..#",
+            "#######");
+        NavMesh.SetGrid(g);
+        var path = new NavMeshPath();
+        Assert.False(NavMesh.CalculatePath(new Vector2(1, 1), new Vector2(5, 1), 0.5f, path));
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.status);
+        Assert.Empty(path.corners);
+
+        // Aiming into the wall: the path ends on the nearest standable cell.
+        Assert.True(NavMesh.CalculatePath(new Vector2(1, 1), new Vector2(3.2f, 2), 0.5f, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+        Assert.Equal(new Vector2(2, 2), path.corners[^1]);
+
+        NavMesh.SetGrid(null);
+        Assert.False(NavMesh.CalculatePath(Vector2.Zero, Vector2.One, 0.5f, path));
+    }
+
+    [Fact]
+    public void Agents_chasing_one_cell_share_one_field_until_the_grid_changes()
+    {
+        var g = Grid(UWall);
+        NavMesh.SetGrid(g);
+        var path = new NavMeshPath();
+        for (int i = 0; i < 50; i++)
+            NavMesh.CalculatePath(new Vector2(i % 10, i % 7), new Vector2(3 + (i % 5) * 0.09f, 3.1f), 0.5f, path);
+        Assert.Equal(1, NavMesh.fieldBuilds);
+
+        NavMesh.CalculatePath(new Vector2(9, 0), new Vector2(3, 3), 1.2f, path);
+        Assert.Equal(2, NavMesh.fieldBuilds);
+
+        g.AddObstacle(0, 0);
+        NavMesh.CalculatePath(new Vector2(9, 0), new Vector2(3, 3), 0.5f, path);
+        NavMesh.CalculatePath(new Vector2(9, 6), new Vector2(3, 3), 0.5f, path);
+        Assert.Equal(3, NavMesh.fieldBuilds);
+    }
+
+    [Fact]
+    public void Clearance_follows_walls_obstacles_and_the_border()
+    {
+        var g = Grid(
+            ".......",
+            ".......",
+            "...#...",
+            ".......",
+            "......o");
+        Assert.Equal(NavCellState.Blocked, g.StateFor(3, 2, 0));
+        Assert.Equal(NavCellState.Free, g.StateFor(2, 2, 0));
+        Assert.Equal(NavCellState.Blocked, g.StateFor(2, 1, 1));   // diagonal neighbour of the wall
+        Assert.Equal(NavCellState.Blocked, g.StateFor(0, 2, 1));   // next to the border
+        Assert.Equal(NavCellState.Obstacle, g.StateFor(6, 0, 0));
+        Assert.Equal(NavCellState.Free, g.StateFor(5, 1, 0));
+        Assert.Equal(0, NavGrid.SizeClass(0.5f));
+        Assert.Equal(1, NavGrid.SizeClass(1.2f));
+        Assert.Equal(2, NavGrid.SizeClass(2f));
+        Assert.Equal(((int x, int y))(0, 0), g.WorldToCell(new Vector2(-0.49f, 0.49f)));
+        Assert.Equal(((int x, int y))(1, -1), g.WorldToCell(new Vector2(0.5f, -0.51f)));
+    }
+}
