@@ -46,16 +46,16 @@ internal static class SponsorBreakView
         Raylib.DrawRectangleGradientV(px, py, pw, ph, PanelTop, PanelBottom);
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(p.X, p.Y, p.Width, p.Height), 0.04f, 8, 4f, Edge);
 
-        Raylib.DrawText("SPONSOR BREAK", px + 40, py + 34, 28, Dim);
+        Fonts.DrawLine("SPONSOR BREAK", new Vector2(px + 40, py + 30), 28, Dim, FontStyle.Bold);
         DrawCountdown(b, new Vector2(px + pw - 80, py + 74));
 
         DrawArt(b.SponsorIndex, px + 60, py + 130);
         int tx = px + 420;
-        int nameSize = 46;
-        while (nameSize > 24 && tx + Raylib.MeasureText(b.Shown.Name, nameSize) > px + pw - 40) nameSize -= 2;
-        Raylib.DrawText(b.Shown.Name, tx, py + 150, nameSize, Gold);
-        Raylib.DrawText(b.Shown.Slogan, tx, py + 220, 36, Text);
-        Raylib.DrawText(b.Shown.Pitch, tx, py + 280, 22, Dim);
+        float nameSize = 46;
+        while (nameSize > 24 && tx + Fonts.MeasureLine(b.Shown.Name, nameSize, FontStyle.Bold) > px + pw - 40) nameSize -= 2;
+        Fonts.DrawLine(b.Shown.Name, new Vector2(tx, py + 140), nameSize, Gold, FontStyle.Bold);
+        Fonts.DrawLine(b.Shown.Slogan, new Vector2(tx, py + 212), 36, Text);
+        Fonts.DrawLine(b.Shown.Pitch, new Vector2(tx, py + 272), 24, Dim);
 
         // Progress along the bottom.
         int barY = py + ph - 150;
@@ -66,11 +66,11 @@ internal static class SponsorBreakView
         var r = new Rectangle(s.X, s.Y, s.Width, s.Height);
         bool open = b.CanSkip;
         Raylib.DrawRectangleRounded(r, 0.3f, 8, open ? ButtonOn : ButtonOff);
-        string label = open ? "Skip  >>" : SkipIn[Math.Min(MaxCountdown, b.SkipCountdown)];
-        int size = 32;
-        int w = Raylib.MeasureText(label, size);
-        Raylib.DrawText(label, (int)(s.X + (s.Width - w) / 2), (int)(s.Y + (s.Height - size) / 2), size, open ? Dark : Dim);
-        Raylib.DrawText(EndsIn[Math.Min(MaxCountdown, b.Countdown)], px + 40, (int)s.Y + 22, 30, Text);
+        string label = open ? "Skip  »" : SkipIn[Math.Min(MaxCountdown, b.SkipCountdown)];
+        const float size = 32;
+        float w = Fonts.MeasureLine(label, size, FontStyle.Bold);
+        Fonts.DrawLine(label, new Vector2(s.X + (s.Width - w) / 2, s.Y + (s.Height - Fonts.LineHeight(size)) / 2), size, open ? Dark : Dim, FontStyle.Bold);
+        Fonts.DrawLine(EndsIn[Math.Min(MaxCountdown, b.Countdown)], new Vector2(px + 40, s.Y + 18), 30, Text);
     }
 
     static void DrawCountdown(SponsorBreak b, Vector2 c)
@@ -79,8 +79,8 @@ internal static class SponsorBreakView
         float end = 360f * (1f - b.Progress);
         Raylib.DrawRing(c, 36, 44, -90f, -90f + end, 48, Gold);
         string n = Numbers[Math.Min(MaxCountdown, b.Countdown)];
-        int w = Raylib.MeasureText(n, 40);
-        Raylib.DrawText(n, (int)c.X - w / 2, (int)c.Y - 20, 40, Text);
+        float w = Fonts.MeasureLine(n, 40, FontStyle.Bold);
+        Fonts.DrawLine(n, new Vector2(c.X - w / 2, c.Y - Fonts.LineHeight(40) / 2), 40, Text, FontStyle.Bold);
     }
 
     // A small picture per sponsor, in primitives.
@@ -112,7 +112,7 @@ internal static class SponsorBreakView
             default: // a can
                 Raylib.DrawRectangle(x + 70, y + 40, 160, 210, new Color(160, 166, 170, 255));
                 Raylib.DrawRectangle(x + 70, y + 90, 160, 110, new Color(170, 50, 40, 255));
-                Raylib.DrawText("BEANS", x + 92, y + 128, 34, Text);
+                Fonts.DrawLine("BEANS", new Vector2(x + 150 - Fonts.MeasureLine("BEANS", 34, FontStyle.Bold) / 2, y + 124), 34, Text, FontStyle.Bold);
                 Raylib.DrawRectangle(x + 64, y + 32, 172, 14, new Color(120, 126, 130, 255));
                 Raylib.DrawRectangle(x + 64, y + 244, 172, 14, new Color(120, 126, 130, 255));
                 break;
