@@ -155,7 +155,9 @@ public class PlaybackTests : IDisposable
         // An ALSA configuration whose default device swallows the sound: the whole device path runs, no card needed.
         string conf = Path.Combine(Path.GetTempPath(), $"deadwall-alsa-null-{Environment.ProcessId}.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\n");
-        SetEnv("ALSA_CONFIG_PATH", conf, 1); // native libraries read the process environment, not .NET's copy
+        // The sound library reads the native environment; the device probe reads .NET's copy of it.
+        SetEnv("ALSA_CONFIG_PATH", conf, 1);
+        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", conf);
 
         var real = RaylibAudioBackend.Open();
         AudioService.Clock = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
