@@ -195,13 +195,13 @@ public static class BuildingArt
     {
         var sand = Hex("#cdb27a");
         // Three staggered rows of bags, back row first.
-        float[][] rows = { new[] { 14f, 50f, 86f }, new[] { 0f, 36f, 72f, 108f }, new[] { 14f, 50f, 86f } };
+        float[][] rows = { new[] { 7f, 45f, 83f }, new[] { -12f, 26f, 64f, 102f }, new[] { 7f, 45f, 83f } };
         for (int r = 0; r < 3; r++)
         {
             float y = 22 + r * 32;
             foreach (float x0 in rows[r])
             {
-                var bag = new RoundRect(MathF.Max(6, x0 + 2), y - 16, MathF.Min(122, x0 + 40), y + 16, 13);
+                var bag = new RoundRect(MathF.Max(6, x0 + 2), y - 16, MathF.Min(122, x0 + 38), y + 16, 13);
                 var col = Shade(sand, 0.9f + 0.05f * r);
                 c.Fill(bag, (x, yy, d) =>
                 {

@@ -12,5 +12,7 @@ public static class GameScenes
         SceneManager.Register(MainMenu, MainMenuScene.Build);
         SceneManager.Register(Level01, scene => LevelScene.Build(scene, Level01));
         SceneManager.Register(Level02, scene => LevelScene.Build(scene, Level02));
+        SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
+        SceneManager.Register(RenderStressScene.Name, RenderStressScene.Build);
     }
 }

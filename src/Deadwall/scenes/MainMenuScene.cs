@@ -39,9 +39,9 @@ public sealed class TitleView : Behaviour
             ImmediateDraw.Rect(0, i * 90, w, 90, Rgba.FromBytes((byte)(18 + i), (byte)(20 + i), (byte)(26 + i)));
         string title = "DEADWALL";
         float size = 160;
-        float tw = ImmediateDraw.MeasureText(title, size);
-        ImmediateDraw.Text(title, (w - tw) / 2 + 6, 306, size, Rgba.black.WithAlpha(0.6f));
-        ImmediateDraw.Text(title, (w - tw) / 2, 300, size, Accent);
+        float tw = ImmediateDraw.MeasureText(title, size, bold: true);
+        ImmediateDraw.Text(title, (w - tw) / 2 + 6, 306, size, Rgba.black.WithAlpha(0.6f), bold: true);
+        ImmediateDraw.Text(title, (w - tw) / 2, 300, size, Accent, bold: true);
         string sub = "Hold the line. Build the wall. Survive the rounds.";
         ImmediateDraw.Text(sub, (w - ImmediateDraw.MeasureText(sub, 40)) / 2, 500, 40, Rgba.FromBytes(200, 204, 212));
         string hint = "Press 1 for the storage hall, 2 for the house";

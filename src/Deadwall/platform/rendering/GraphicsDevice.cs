@@ -1,25 +1,16 @@
 namespace Deadwall.Platform;
 
 /// <summary>
-/// Whether a GPU context exists. The window host sets <see cref="Ready"/> after the window opens and
-/// clears it before closing; textures are uploaded lazily on the first draw after that.
-/// Headless, nothing is uploaded and drawing calls return at once.
+/// Whether a GPU context exists: true while the window host's graphics are up
+/// (<see cref="HostInfo.GraphicsReady"/>). Textures are uploaded lazily on the first draw after
+/// that; headless, nothing is uploaded and drawing calls return at once.
 /// </summary>
 public static class GraphicsDevice
 {
-    static bool ready;
+    static GraphicsDevice() => HostInfo.GraphicsStopping += () => Lost?.Invoke();
 
-    public static bool Ready
-    {
-        get => ready;
-        set
-        {
-            if (ready == value) return;
-            ready = value;
-            if (!value) Lost?.Invoke();
-        }
-    }
+    public static bool Ready => HostInfo.GraphicsReady;
 
-    /// <summary>Raised when the context goes away: GPU handles become invalid.</summary>
+    /// <summary>Raised when the context is about to go away: GPU handles become invalid.</summary>
     public static event Action? Lost;
 }

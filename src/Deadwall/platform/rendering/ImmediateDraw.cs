@@ -21,9 +21,9 @@ public static class ImmediateDraw
 
     public static void Circle(Vector2 center, float radius, Rgba color) => Raylib.DrawCircleV(center, radius, C(color));
 
-    public static void Text(string text, float x, float y, float size, Rgba color) =>
-        Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(x, y), size, size / 10f, C(color));
+    public static void Text(string text, float x, float y, float size, Rgba color, bool bold = false) =>
+        Fonts.DrawLine(text, new Vector2(x, y), size, C(color), bold ? FontStyle.Bold : FontStyle.Regular);
 
-    public static float MeasureText(string text, float size) =>
-        Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, size / 10f).X;
+    public static float MeasureText(string text, float size, bool bold = false) =>
+        Fonts.MeasureLine(text, size, bold ? FontStyle.Bold : FontStyle.Regular);
 }

@@ -11,18 +11,14 @@ namespace Deadwall.Platform;
 public static class WorldRenderer
 {
     static Renderer[] buffer = new Renderer[256];
-    static readonly OrderComparer comparer = new();
+    // A cached delegate: Array.Sort with an IComparer wraps it in a new delegate on every call.
+    static readonly Comparison<Renderer> order = Renderer.CompareDrawOrder;
     static readonly Action pass = Draw;
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public static int LastDrawnCount { get; private set; }
 
     public static void Install() => RenderHooks.Add(RenderHooks.World, pass);
-
-    sealed class OrderComparer : IComparer<Renderer>
-    {
-        public int Compare(Renderer? a, Renderer? b) => Renderer.CompareDrawOrder(a!, b!);
-    }
 
     /// <summary>
     /// Fills <paramref name="result"/> with the live renderers inside the view, sorted in draw
@@ -48,7 +44,7 @@ public static class WorldRenderer
             r.cachedSortY = r.sortY;
             buffer[n++] = r;
         }
-        Array.Sort(buffer, 0, n, comparer);
+        buffer.AsSpan(0, n).Sort(order);
         return n;
     }
 
