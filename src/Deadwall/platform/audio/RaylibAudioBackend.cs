@@ -22,7 +22,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (OperatingSystem.IsLinux() && !LinuxMayHaveSound())
         {
             // Asking anyway works too, but the sound library then fills stderr with complaints.
-            Log.Info("Audio: no sound card or sound server found.");
             return b;
         }
         try
