@@ -33,7 +33,7 @@ public class LevelMapTests
         Assert.InRange(map.width, 36, 44);
         Assert.InRange(map.height, 26, 34);
         Assert.InRange(map.spawnPoints.Count, 4, 8);
-        Assert.True(map.pools["Zombie"] > map.spawner._maxZombiesOnMap + 1, "the zombie pool must outnumber the cap");
+        Assert.True(map.pools[ObjectPooler.PoolType.Zombie] > map.spawner._maxZombiesOnMap + 1, "the zombie pool must outnumber the cap");
 
         // Walls come as few long boxes that cover each solid cell exactly once.
         var covered = new int[map.width * map.height];

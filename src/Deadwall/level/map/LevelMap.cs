@@ -31,7 +31,7 @@ public readonly record struct LevelDecoration(LevelDecorationKind kind, LevelBox
 /// <summary>One entry of the round director's boss list.</summary>
 public sealed class LevelBossEntry
 {
-    public string _bossType = "";
+    public ZombieType _bossType;
     public int _minRound;
 }
 
@@ -78,9 +78,12 @@ public sealed class LevelMap
     public readonly LevelSpawnerSettings spawner = new();
     /// <summary>The player's shooting mode: true aims by itself at the nearest visible zombie.</summary>
     public bool _autoShooting;
-    /// <summary>Pool sizes by pool type name.</summary>
-    public readonly Dictionary<string, int> pools = new();
+    /// <summary>Pool sizes by pool type.</summary>
+    public readonly Dictionary<ObjectPooler.PoolType, int> pools = new();
     public float cameraSize = 7f;
+    /// <summary>Colours of the floor and the walls in the placeholder drawing.</summary>
+    public Rgba floorColor = Rgba.FromBytes(58, 60, 64);
+    public Rgba wallColor = Rgba.FromBytes(96, 92, 88);
 
     public LevelCellKind KindAt(int x, int y) =>
         (uint)x < (uint)width && (uint)y < (uint)height ? cells[y * width + x] : LevelCellKind.Void;

@@ -12,16 +12,7 @@ public static class LevelMapLoader
 {
     public const int MaxSide = 256;
 
-    // The round director's boss kinds and the pool keys, by name (their enumerations keep these names).
-    static readonly string[] ZombieTypeNames =
-    {
-        "Regular", "Sprinter", "Tank", "KnifeZombie", "OneLegZombie", "Policeman", "Acid", "Explosive", "RegularBoss", "DemonBoss",
-    };
-    static readonly string[] PoolTypeNames =
-    {
-        "Bullet", "Zombie", "FloatingDamage", "ShootParticles", "ZombieHitParticles", "ZombieExplosionParticles", "Gem", "ExplosionFX", "WalkEffect",
-    };
-    static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera" };
+    static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera", "floorColor", "wallColor" };
     static readonly string[] SpawnerKeys =
     {
         "_spawnTime", "_maxZombiesOnMap", "_breakTime", "_defualtZombieCount", "_roundZombieCountPow", "_spawnBossRound", "_bossDataList",
@@ -76,6 +67,8 @@ public static class LevelMapLoader
         ReadPlayer(src, root["player"], map);
         ReadPools(src, root["pools"], map);
         ReadCamera(src, root["camera"], map);
+        map.floorColor = Color(src, root, "floorColor", map.floorColor);
+        map.wallColor = Color(src, root, "wallColor", map.wallColor);
 
         map.MergeCells((x, y) => map.KindAt(x, y) is LevelCellKind.Wall or LevelCellKind.Void, map.wallBoxes);
         var boxes = new List<LevelBox>();
@@ -108,13 +101,7 @@ public static class LevelMapLoader
                 name = RequireString(src, entry, "name"),
                 blocks = RequireBool(src, entry, "blocks"),
             };
-            var color = entry["color"];
-            if (color != null)
-            {
-                if (color.Kind != JsonValueKind.String || !Rgba.TryParseHtml(color.Text!, out var rgba))
-                    throw src.Error(color, "\"color\" is an HTML colour such as \"#8a6a3c\"");
-                kind.color = rgba;
-            }
+            kind.color = Color(src, entry, "color", kind.color);
             legend[c] = kind;
         }
         return legend;
@@ -207,11 +194,11 @@ public static class LevelMapLoader
             if (item.Kind != JsonValueKind.Object) throw src.Error(item, "a boss entry is an object");
             CheckKeys(src, item, new[] { "_bossType", "_minRound" });
             var typeNode = item["_bossType"] ?? throw src.Error(item, "missing \"_bossType\"");
-            if (typeNode.Kind != JsonValueKind.String || Array.IndexOf(ZombieTypeNames, typeNode.Text) < 0)
-                throw src.Error(typeNode, $"\"_bossType\" must be one of {string.Join(", ", ZombieTypeNames)}");
+            if (typeNode.Kind != JsonValueKind.String || !TryName(typeNode.Text!, out ZombieType type))
+                throw src.Error(typeNode, $"\"_bossType\" must be one of {string.Join(", ", Enum.GetNames<ZombieType>())}");
             s._bossDataList.Add(new LevelBossEntry
             {
-                _bossType = typeNode.Text!,
+                _bossType = type,
                 _minRound = Integer(src, item, "_minRound", 0, int.MinValue, int.MaxValue),
             });
         }
@@ -231,9 +218,9 @@ public static class LevelMapLoader
         if (node.Kind != JsonValueKind.Object) throw src.Error(node, "\"pools\" maps a pool type to its size");
         foreach (var (key, value) in node.Properties!)
         {
-            if (Array.IndexOf(PoolTypeNames, key) < 0)
-                throw src.Error(value.KeyOffset, $"unknown pool \"{key}\"; pools are {string.Join(", ", PoolTypeNames)}");
-            map.pools[key] = Integer(src, node, key, 0, 1, 100000);
+            if (!TryName(key, out ObjectPooler.PoolType type))
+                throw src.Error(value.KeyOffset, $"unknown pool \"{key}\"; pools are {string.Join(", ", Enum.GetNames<ObjectPooler.PoolType>())}");
+            map.pools[type] = Integer(src, node, key, 0, 1, 100000);
         }
     }
 
@@ -243,6 +230,24 @@ public static class LevelMapLoader
         if (node.Kind != JsonValueKind.Object) throw src.Error(node, "\"camera\" is an object");
         CheckKeys(src, node, new[] { "orthographicSize" });
         map.cameraSize = Number(src, node, "orthographicSize", map.cameraSize, 0.5, 200);
+    }
+
+    // Enumeration names exactly as written: no numbers, no other case.
+    static bool TryName<T>(string text, out T value) where T : struct, Enum
+    {
+        value = default;
+        foreach (var name in Enum.GetNames<T>())
+            if (name == text) { value = Enum.Parse<T>(name); return true; }
+        return false;
+    }
+
+    static Rgba Color(JsonSource src, JsonTree obj, string key, Rgba fallback)
+    {
+        var n = obj[key];
+        if (n == null) return fallback;
+        if (n.Kind != JsonValueKind.String || !Rgba.TryParseHtml(n.Text!, out var rgba))
+            throw src.Error(n, $"\"{key}\" is an HTML colour such as \"#8a6a3c\"");
+        return rgba;
     }
 
     static void CheckKeys(JsonSource src, JsonTree node, string[] allowed)

@@ -51,6 +51,8 @@ public static class NavMesh
 
     public static NavGrid? grid => current;
 
+    static NavMesh() => Engine.Resetting += () => SetGrid(null);
+
     /// <summary>Number of fields built since the grid was set (a cache miss each).</summary>
     public static int fieldBuilds { get; private set; }
 

@@ -1,0 +1,210 @@
+using System.Numerics;
+
+namespace Deadwall.Platform;
+
+/// <summary>
+/// Walks its object along a smoothed path to <see cref="destination"/> on the level's walkable
+/// grid. With a <see cref="Rigidbody2D"/> on the object it steers the body's velocity in each
+/// physics step, so walls and other bodies push back; without one it moves the transform each
+/// frame. A new destination is searched at the agent's next update (<see cref="pathPending"/>
+/// until then); agents chasing the same cell share one search (see <see cref="NavMesh"/>).
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    /// <summary>Closer than this to the end of its path the agent has arrived.</summary>
+    public const float ArrivalTolerance = 0.05f;
+
+    public float speed = 3.5f;
+    public float acceleration = 8f;
+    /// <summary>Kept for completeness: the agent turns at once when it turns at all.</summary>
+    public float angularSpeed = 120f;
+    /// <summary>Decides which ways the agent fits through (see <see cref="NavGrid.SizeClass"/>).</summary>
+    public float radius = 0.5f;
+    /// <summary>Stored only: the world is flat.</summary>
+    public float height = 2f;
+    /// <summary>Stored only: the world is flat, the object stands on the floor.</summary>
+    public float baseOffset;
+    public float stoppingDistance;
+    /// <summary>Slow down on the approach to the end of the path, to stop on it.</summary>
+    public bool autoBraking = true;
+    /// <summary>Turn the object to face the way it walks.</summary>
+    public bool updateRotation = true;
+    /// <summary>Stored only: there is no up axis to align in 2D.</summary>
+    public bool updateUpAxis = true;
+    /// <summary>False leaves the object where it is (the agent still plans and reports).</summary>
+    public bool updatePosition = true;
+    public bool isStopped;
+
+    readonly NavMeshPath _path = new();
+    Vector2 _destination;
+    bool _pending;
+    bool _arrived;
+    int _corner;
+    int _pathGridVersion = -1;
+    NavGrid? _pathGrid;
+    Vector2 _velocity;
+    Vector2 _desired;
+    Rigidbody2D? _body;
+
+    public Vector2 destination
+    {
+        get => _destination;
+        set => SetDestination(value);
+    }
+
+    /// <summary>Asks for a path to <paramref name="target"/>; false when there is no walkable grid.</summary>
+    public bool SetDestination(Vector2 target)
+    {
+        _destination = target;
+        _pending = true;
+        return NavMesh.grid != null;
+    }
+
+    /// <summary>Drops the path: the agent brakes to a halt.</summary>
+    public void ResetPath()
+    {
+        _path.Clear();
+        _pending = false;
+        _arrived = false;
+        _corner = 0;
+        _desired = Vector2.Zero;
+    }
+
+    /// <summary>Puts the agent somewhere at once, without a path.</summary>
+    public bool Warp(Vector2 position)
+    {
+        ResetPath();
+        _velocity = Vector2.Zero;
+        var rb = Body;
+        if (rb != null) { rb.position = position; rb.velocity = Vector2.Zero; }
+        else transform.position = position;
+        return NavMesh.grid != null;
+    }
+
+    public bool CalculatePath(Vector2 target, NavMeshPath path) => NavMesh.CalculatePath(transform.position, target, radius, path);
+
+    public bool hasPath => _path.corners.Count > 0;
+    public bool pathPending => _pending;
+    public NavMeshPathStatus pathStatus => _path.status;
+    public NavMeshPath path => _path;
+    public bool isOnNavMesh => NavMesh.SamplePosition(transform.position, 0.5f, radius, out _);
+
+    /// <summary>Distance left along the path; 0 on arrival, infinite while the first path is pending.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (!hasPath) return _pending ? float.PositiveInfinity : 0f;
+            if (_arrived) return 0f;
+            return _path.LengthFrom(transform.position, _corner);
+        }
+    }
+
+    /// <summary>The corner the agent is heading for.</summary>
+    public Vector2 steeringTarget => hasPath ? _path.corners[Math.Min(_corner, _path.corners.Count - 1)] : transform.position;
+    public Vector2 desiredVelocity => _desired;
+    public Vector2 velocity
+    {
+        get => Body is { } rb && updatePosition ? rb.velocity : _velocity;
+        set
+        {
+            _velocity = value;
+            if (Body is { } rb && updatePosition) rb.velocity = value;
+        }
+    }
+
+    Rigidbody2D? Body
+    {
+        get
+        {
+            if (_body == null || _body.IsDestroyed) _body = GetComponent<Rigidbody2D>();
+            return _body != null && _body.bodyType != RigidbodyType2D.Static ? _body : null;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _body = null;
+        _velocity = Vector2.Zero;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Body == null) return;
+        Resolve();
+        Steer(Time.fixedDeltaTime);
+    }
+
+    protected override void Update()
+    {
+        Resolve();
+        if (Body == null) Steer(Time.deltaTime);
+    }
+
+    void Resolve()
+    {
+        var grid = NavMesh.grid;
+        // A placed wall or tower changes the way: plan again, as the level's agents all do.
+        if (!_pending && hasPath && (grid != _pathGrid || (grid != null && grid.Version != _pathGridVersion))) _pending = true;
+        if (!_pending) return;
+        _pending = false;
+        _corner = 0;
+        _arrived = false;
+        _pathGrid = grid;
+        _pathGridVersion = grid?.Version ?? -1;
+        NavMesh.CalculatePath(transform.position, _destination, radius, _path);
+    }
+
+    void Steer(float dt)
+    {
+        if (dt <= 0f) return;
+        Vector2 pos = transform.position;
+        _desired = Vector2.Zero;
+        if (hasPath && !isStopped)
+        {
+            var corners = _path.corners;
+            int last = corners.Count - 1;
+            // Corners close behind us are done; so is one we can walk past straight to the next.
+            while (_corner < last && Vector2.Distance(pos, corners[_corner]) < Math.Max(0.15f, radius * 0.5f)) _corner++;
+            if (_corner < last && Vector2.Distance(pos, corners[_corner]) < 1f && NavMesh.HasLineOfSight(pos, corners[_corner + 1], radius)) _corner++;
+
+            float remaining = _path.LengthFrom(pos, _corner);
+            if (_arrived && remaining > stoppingDistance + ArrivalTolerance + 0.25f) _arrived = false; // pushed away: walk back
+            if (!_arrived && _corner == last && remaining <= stoppingDistance + ArrivalTolerance) _arrived = true;
+            if (!_arrived)
+            {
+                var to = corners[_corner] - pos;
+                float d = to.Length();
+                if (d > 1e-5f)
+                {
+                    float want = speed;
+                    if (autoBraking)
+                    {
+                        float brake = MathF.Sqrt(2f * MathF.Max(acceleration, 0.01f) * MathF.Max(0f, remaining - stoppingDistance));
+                        want = MathF.Min(want, brake);
+                    }
+                    // Never overshoot the end of the path within one step.
+                    if (_corner == last) want = MathF.Min(want, MathF.Max(0f, remaining - stoppingDistance) / dt);
+                    _desired = to / d * want;
+                }
+            }
+        }
+
+        var rb = Body;
+        Vector2 current = rb != null && updatePosition ? rb.velocity : _velocity;
+        var change = _desired - current;
+        float maxChange = acceleration * dt;
+        // Stopping on arrival is immediate, as is the final approach that would overshoot.
+        bool stopNow = _arrived || (hasPath && _corner == _path.corners.Count - 1 && _desired.LengthSquared() < current.LengthSquared() && !autoBraking);
+        if (!stopNow && change.LengthSquared() > maxChange * maxChange) change *= maxChange / change.Length();
+        var next = stopNow ? _desired : current + change;
+        _velocity = next;
+
+        if (updatePosition)
+        {
+            if (rb != null) rb.velocity = next;
+            else transform.position = pos + next * dt;
+        }
+        if (updateRotation && next.LengthSquared() > 0.01f) transform.right = next;
+    }
+}

@@ -1,0 +1,1037 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AV = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Transform = Deadwall.Platform.Transform;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Deadwall.Platform;
+
+/// <summary>One body in the physics world: a rigidbody's, or the own static body of a collider without one.</summary>
+internal sealed class PhysBody
+{
+    public readonly Body body;
+    public readonly Transform transform;
+    public readonly Rigidbody2D? rb;
+    public readonly Collider2D? owner;
+    public readonly List<Collider2D> colliders = new(2);
+    public int index = -1;
+    public Vector2 preStepPosition;
+    public float preStepAngle;
+    /// <summary>World displacement during the last step; zero after a teleport.</summary>
+    public Vector2 lastDisplacement;
+    public AV savedVelocity;
+    public bool restoreVelocity;
+
+    public PhysBody(Body body, Transform transform, Rigidbody2D? rb, Collider2D? owner)
+    {
+        this.body = body;
+        this.transform = transform;
+        this.rb = rb;
+        this.owner = owner;
+    }
+}
+
+/// <summary>
+/// Our side of the Aether world: bodies and fixtures for the components, transform sync both
+/// ways, and contact messages. Aether's world is locked during its step, so contact begin/end
+/// are recorded in its callbacks and delivered to behaviours after the step, where handlers
+/// may freely deactivate or destroy objects.
+/// </summary>
+internal static class PhysicsWorld
+{
+    enum Kind : byte { Begin, End }
+
+    struct Event
+    {
+        public Kind kind;
+        public bool trigger;
+        public Collider2D a, b;          // a is fixture A's collider
+        public int pointCount;
+        public Vector2 normal;           // from a to b
+        public Vector2 p0, p1;
+    }
+
+    struct Pair
+    {
+        public Collider2D a, b;
+        public Contact contact;
+        public bool trigger;
+        public int beganStep;
+        public int serial;
+    }
+
+    static World? world;
+    static readonly List<PhysBody> bodies = new(256);
+    static readonly List<Event> events = new(64);
+    static readonly List<Pair> pairs = new(256);
+    static readonly Dictionary<long, int> pairIndex = new(256);
+    static readonly List<Pair> stayBuffer = new(256);
+    static readonly Collision2D collision = new();
+    static readonly Action stepAction = Step;
+    static int stepIndex;
+    static int pairSerial;
+    static int dispatchDepth;
+
+    // Layer-collision table: bit j of collides[i] says whether layers i and j collide.
+    internal static readonly int[] collides = new int[32];
+
+    static PhysicsWorld()
+    {
+        ResetLayerTable();
+        Engine.Resetting += Reset;
+    }
+
+    internal static void ResetLayerTable()
+    {
+        Array.Fill(collides, -1);
+        // Bullets never meet bullets: it would be all cost and an explosive shot could go off on another shot.
+        SetCollides(Layers.Bullet, Layers.Bullet, false);
+    }
+
+    internal static void SetCollides(int a, int b, bool value)
+    {
+        if (value) { collides[a] |= 1 << b; collides[b] |= 1 << a; }
+        else { collides[a] &= ~(1 << b); collides[b] &= ~(1 << a); }
+        if (world == null) return;
+        foreach (var pb in bodies)
+            foreach (var c in pb.colliders)
+                if (c.fixture != null) ApplyFilter(c, force: true);
+    }
+
+    static void Reset()
+    {
+        world = null;
+        bodies.Clear();
+        events.Clear();
+        pairs.Clear();
+        pairIndex.Clear();
+        stayBuffer.Clear();
+        stepIndex = 0;
+        ResetLayerTable();
+        Physics2D.ResetSettings();
+    }
+
+    internal static World World
+    {
+        get
+        {
+            if (world == null)
+            {
+                world = new World(AV.Zero);
+                world.ContactManager.BeginContact = OnBeginContact;
+                world.ContactManager.EndContact = OnEndContact;
+            }
+            if (!Engine.FixedStepHooks.Contains(stepAction)) Engine.FixedStepHooks.Add(stepAction, 0);
+            return world;
+        }
+    }
+
+    internal static bool HasWorld => world != null;
+    internal static int BodyCount => bodies.Count;
+    internal static int TouchingPairs => pairs.Count;
+
+    public static AV ToA(Vector2 v) => new(v.X, v.Y);
+    public static Vector2 ToN(AV v) => new(v.X, v.Y);
+    const float Deg2Rad = MathF.PI / 180f, Rad2Deg = 180f / MathF.PI;
+
+    static void CheckUnlocked()
+    {
+        if (world != null && world.IsLocked)
+            throw new InvalidOperationException("The physics world is stepping; change bodies from a contact message instead.");
+    }
+
+    // ---------------------------------------------------------------- bodies
+
+    static void Register(PhysBody pb)
+    {
+        pb.index = bodies.Count;
+        bodies.Add(pb);
+    }
+
+    static void Unregister(PhysBody pb)
+    {
+        int i = pb.index;
+        if (i < 0) return;
+        var last = bodies[^1];
+        bodies[i] = last;
+        last.index = i;
+        bodies.RemoveAt(bodies.Count - 1);
+        pb.index = -1;
+    }
+
+    static PhysBody BodyOf(Rigidbody2D rb)
+    {
+        if (rb.physBody != null) return rb.physBody;
+        var w = World;
+        var t = rb.transform;
+        var body = w.CreateBody(ToA(t.position), t.rotation * Deg2Rad, BodyType.Dynamic);
+        var pb = new PhysBody(body, t, rb, null);
+        body.Tag = pb;
+        rb.physBody = pb;
+        Register(pb);
+        pb.preStepPosition = t.position;
+        ApplyRigidbody(pb);
+        if (body.BodyType != BodyType.Static)
+        {
+            body.LinearVelocity = ToA(rb.storedVelocity);
+            body.AngularVelocity = rb.storedAngularVelocity * Deg2Rad;
+        }
+        body.Enabled = rb.isActiveAndEnabled && rb.simulated;
+        return pb;
+    }
+
+    static void ApplyRigidbody(PhysBody pb)
+    {
+        var rb = pb.rb!;
+        var body = pb.body;
+        body.BodyType = EffectiveType(pb);
+        body.FixedRotation = rb.freezeRotation;
+        body.LinearDamping = rb.drag;
+        body.AngularDamping = rb.angularDrag;
+        body.IgnoreGravity = true;
+        body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        if (body.BodyType == BodyType.Dynamic && pb.colliders.Count > 0) body.Mass = rb.mass;
+    }
+
+    // A kinematic body with only triggers is simulated as a dynamic one, so that it still meets
+    // static colliders (Aether makes no contacts between kinematic and static bodies); with no
+    // solid shape nothing can push it.
+    static BodyType EffectiveType(PhysBody pb)
+    {
+        var rb = pb.rb!;
+        switch (rb.bodyType)
+        {
+            case RigidbodyType2D.Static: return BodyType.Static;
+            case RigidbodyType2D.Dynamic: return BodyType.Dynamic;
+            default:
+                foreach (var c in pb.colliders) if (!c.isTrigger) return BodyType.Kinematic;
+                return BodyType.Dynamic;
+        }
+    }
+
+    internal static void RigidbodyEnabled(Rigidbody2D rb)
+    {
+        CheckUnlocked();
+        var pb = BodyOf(rb);
+        var t = rb.transform;
+        pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
+        pb.lastDisplacement = Vector2.Zero;
+        pb.preStepPosition = t.position;
+        t.hasChanged = false;
+        pb.body.Enabled = rb.simulated;
+        Adopt(rb);
+    }
+
+    static readonly List<Collider2D> adoptBuffer = new();
+
+    // Colliders below a new body that were static (or nowhere) move onto it.
+    static void Adopt(Rigidbody2D rb)
+    {
+        rb.gameObject.GetComponentsInChildren(adoptBuffer);
+        foreach (var c in adoptBuffer)
+        {
+            if (!c.isActiveAndEnabled || c.physBody == rb.physBody) continue;
+            if (c.gameObject.GetComponentInParent<Rigidbody2D>() != rb) continue;
+            Detach(c);
+            Attach(c);
+        }
+        adoptBuffer.Clear();
+    }
+
+    internal static void RigidbodyDisabled(Rigidbody2D rb)
+    {
+        CheckUnlocked();
+        if (rb.physBody != null) rb.physBody.body.Enabled = false;
+    }
+
+    internal static void RigidbodyDestroyed(Rigidbody2D rb)
+    {
+        var pb = rb.physBody;
+        if (pb == null) return;
+        CheckUnlocked();
+        rb.physBody = null;
+        Unregister(pb);
+        var orphans = pb.colliders.ToArray();
+        pb.colliders.Clear();
+        foreach (var c in orphans) { c.physBody = null; c.fixture = null; }
+        world?.Remove(pb.body);
+        // Colliders that stay behind become static, unless they are on their way out too.
+        foreach (var c in orphans)
+            if (c.isActiveAndEnabled && !GoingAway(c.gameObject)) Attach(c);
+    }
+
+    static bool GoingAway(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.destroyQueued || t.gameObject.IsDestroyed) return true;
+        return false;
+    }
+
+    internal static void RigidbodyChanged(Rigidbody2D rb)
+    {
+        var pb = rb.physBody;
+        if (pb == null) return;
+        CheckUnlocked();
+        ApplyRigidbody(pb);
+        pb.body.Enabled = rb.isActiveAndEnabled && rb.simulated;
+        // A change of detection mode changes the shape of trigger fixtures.
+        foreach (var c in pb.colliders) RebuildFixture(c);
+    }
+
+    internal static void SyncBody(Rigidbody2D rb)
+    {
+        var pb = rb.physBody;
+        if (pb == null) return;
+        CheckUnlocked();
+        var t = rb.transform;
+        pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
+        pb.lastDisplacement = Vector2.Zero;
+        pb.preStepPosition = t.position;
+        t.hasChanged = false;
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal static void ColliderEnabled(Collider2D c)
+    {
+        CheckUnlocked();
+        var rb = c.gameObject.GetComponentInParent<Rigidbody2D>();
+        if (c.physBody != null && c.physBody.rb != rb) Detach(c);
+        if (c.physBody == null) Attach(c);
+        else
+        {
+            // Kept while its body was away; bring both back.
+            var pb = c.physBody;
+            if (c.fixture == null) CreateFixture(c, pb);
+            else if (c.fixture.Body == null) pb.body.Add(c.fixture);
+            if (pb.owner == c) EnableOwnBody(pb);
+        }
+    }
+
+    static void Attach(Collider2D c)
+    {
+        var rb = c.gameObject.GetComponentInParent<Rigidbody2D>();
+        PhysBody pb;
+        if (rb != null) pb = BodyOf(rb);
+        else
+        {
+            var t = c.transform;
+            var body = World.CreateBody(ToA(t.position), t.rotation * Deg2Rad, BodyType.Static);
+            pb = new PhysBody(body, t, null, c);
+            body.Tag = pb;
+            Register(pb);
+        }
+        c.physBody = pb;
+        pb.colliders.Add(c);
+        CreateFixture(c, pb);
+        if (pb.owner == c) EnableOwnBody(pb);
+        if (pb.rb != null) ApplyRigidbody(pb);
+    }
+
+    static void EnableOwnBody(PhysBody pb)
+    {
+        var t = pb.transform;
+        pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
+        t.hasChanged = false;
+        pb.body.Enabled = true;
+    }
+
+    static void Detach(Collider2D c)
+    {
+        var pb = c.physBody;
+        if (pb == null) return;
+        if (pb.owner == c)
+        {
+            Unregister(pb);
+            world?.Remove(pb.body);
+        }
+        else
+        {
+            if (c.fixture != null && c.fixture.Body != null) pb.body.Remove(c.fixture);
+            pb.colliders.Remove(c);
+            if (pb.rb != null) ApplyRigidbody(pb);
+        }
+        c.physBody = null;
+        c.fixture = null;
+    }
+
+    internal static void ColliderDisabled(Collider2D c)
+    {
+        var pb = c.physBody;
+        if (pb == null) return;
+        CheckUnlocked();
+        if (pb.owner == c) pb.body.Enabled = false;
+        else if (pb.rb != null && !pb.rb.gameObject.activeInHierarchy)
+            pb.body.Enabled = false; // the whole body is going away; keep the fixture for its return
+        else if (c.fixture != null && c.fixture.Body != null)
+            pb.body.Remove(c.fixture);
+    }
+
+    internal static void ColliderDestroyed(Collider2D c)
+    {
+        if (c.physBody == null) return;
+        CheckUnlocked();
+        Detach(c);
+    }
+
+    internal static void ColliderChanged(Collider2D c, bool rebuildFixture)
+    {
+        if (c.physBody == null || c.fixture == null) return;
+        CheckUnlocked();
+        if (rebuildFixture)
+        {
+            RebuildFixture(c);
+            if (c.physBody.rb != null) ApplyRigidbody(c.physBody);
+        }
+        else SyncGeometry(c, c.physBody, force: true);
+    }
+
+    static void RebuildFixture(Collider2D c)
+    {
+        var pb = c.physBody;
+        if (pb == null) return;
+        bool present = c.fixture != null && c.fixture.Body != null;
+        if (present) pb.body.Remove(c.fixture!);
+        c.fixture = null;
+        CreateFixture(c, pb);
+        if (!present && c.fixture != null && !c.isActiveAndEnabled) pb.body.Remove(c.fixture);
+    }
+
+    static bool WantsPolygon(Collider2D c, PhysBody pb) =>
+        c.IsBox || (c.isTrigger && pb.rb != null && pb.rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous);
+
+    static void CreateFixture(Collider2D c, PhysBody pb)
+    {
+        var g = ComputeGeometry(c, pb);
+        c.polygonFixture = WantsPolygon(c, pb);
+        Shape shape;
+        if (c.polygonFixture) shape = new PolygonShape(PolygonFor(c, g), 1f);
+        else shape = new CircleShape(g.halfSize.X, 1f) { Position = ToA(g.center) };
+        var f = pb.body.CreateFixture(shape);
+        f.Tag = c;
+        f.IsSensor = c.isTrigger;
+        f.Friction = 0f;     // top-down: bodies slide along walls and each other
+        f.Restitution = 0f;
+        c.fixture = f;
+        c.geometry = g;
+        c.fixtureLayer = -1;
+        ApplyFilter(c, force: true);
+    }
+
+    static int CategoryOf(int layer) => 1 << Math.Min(layer, 30);
+
+    static void ApplyFilter(Collider2D c, bool force)
+    {
+        int layer = c.gameObject.layer;
+        if (!force && layer == c.fixtureLayer) return;
+        c.fixtureLayer = layer;
+        int with = 0;
+        int row = collides[layer];
+        for (int j = 0; j < 32; j++) if ((row & (1 << j)) != 0) with |= CategoryOf(j);
+        var f = c.fixture!;
+        f.CollisionCategories = (Category)CategoryOf(layer);
+        f.CollidesWith = (Category)with;
+    }
+
+    static Collider2D.Geometry ComputeGeometry(Collider2D c, PhysBody pb)
+    {
+        var t = c.transform;
+        var scale = t.lossyScale;
+        var abs = Vector2.Abs(scale);
+        Collider2D.Geometry g;
+        if (pb.transform == t)
+        {
+            g.center = c.offset * scale;
+            g.angle = 0f;
+        }
+        else
+        {
+            var world = t.TransformPoint(c.offset);
+            g.center = Transform.Rotate(world - pb.transform.position, -pb.transform.rotation);
+            g.angle = Transform.NormalizeAngle(t.rotation - pb.transform.rotation);
+        }
+        var size = c.LocalSize;
+        g.halfSize = c.IsBox ? size * abs * 0.5f : new Vector2(size.X * 0.5f * MathF.Max(abs.X, abs.Y));
+        g.halfSize = Vector2.Max(g.halfSize, new Vector2(5e-4f));
+        g.sweep = Vector2.Zero;
+        if (c.polygonFixture && c.isTrigger && pb.rb != null && pb.rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous)
+        {
+            var back = Transform.Rotate(-pb.lastDisplacement, -pb.transform.rotation);
+            if (back.LengthSquared() > 1e-4f) g.sweep = back;
+        }
+        return g;
+    }
+
+    static void SyncGeometry(Collider2D c, PhysBody pb, bool force)
+    {
+        ApplyFilter(c, force: false);
+        if (c.fixture!.IsSensor != c.isTrigger) c.fixture.IsSensor = c.isTrigger;
+        var g = ComputeGeometry(c, pb);
+        if (!force && g.Near(c.geometry)) return;
+        c.geometry = g;
+        var shape = c.fixture.Shape;
+        if (c.polygonFixture) ((PolygonShape)shape).Vertices = PolygonFor(c, g);
+        else
+        {
+            shape.Radius = g.halfSize.X;
+            ((CircleShape)shape).Position = ToA(g.center);
+        }
+        // Refresh the broad phase now, so that queries and the next step see the new shape.
+        if (pb.body.Enabled) pb.body.SetTransform(pb.body.Position, pb.body.Rotation);
+    }
+
+    static readonly Vector2[] hullIn = new Vector2[16];
+    static readonly Vector2[] hullOut = new Vector2[17];
+
+    static Vertices PolygonFor(Collider2D c, in Collider2D.Geometry g)
+    {
+        int n = 0;
+        if (c.IsBox)
+        {
+            var h = g.halfSize;
+            hullIn[n++] = new(-h.X, -h.Y);
+            hullIn[n++] = new(h.X, -h.Y);
+            hullIn[n++] = new(h.X, h.Y);
+            hullIn[n++] = new(-h.X, h.Y);
+            for (int i = 0; i < n; i++) hullIn[i] = Transform.Rotate(hullIn[i], g.angle) + g.center;
+        }
+        else if (g.sweep == Vector2.Zero)
+        {
+            // Circle as a circumscribed octagon.
+            float r = g.halfSize.X / MathF.Cos(MathF.PI / 8f);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = MathF.PI / 8f + i * MathF.PI / 4f;
+                hullIn[n++] = g.center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            }
+        }
+        else
+        {
+            // A swept circle: the box around its path.
+            float r = g.halfSize.X;
+            var d = Vector2.Normalize(g.sweep);
+            var p = new Vector2(-d.Y, d.X) * r;
+            var front = g.center - d * r;
+            var back = g.center + g.sweep + d * r;
+            hullIn[n++] = front + p;
+            hullIn[n++] = front - p;
+            hullIn[n++] = back + p;
+            hullIn[n++] = back - p;
+        }
+        if (c.IsBox && g.sweep != Vector2.Zero)
+            for (int i = 0; i < 4; i++) hullIn[n++] = hullIn[i] + g.sweep;
+        int m = ConvexHull(hullIn, n, hullOut);
+        var v = new Vertices(m);
+        for (int i = 0; i < m; i++) v.Add(ToA(hullOut[i]));
+        return v;
+    }
+
+    // Andrew's monotone chain, counter-clockwise, no collinear points.
+    static int ConvexHull(Vector2[] pts, int n, Vector2[] hull)
+    {
+        Array.Sort(pts, 0, n, PointOrder.Instance);
+        int k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 1e-9f) k--;
+            hull[k++] = pts[i];
+        }
+        for (int i = n - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 1e-9f) k--;
+            hull[k++] = pts[i];
+        }
+        return Math.Min(k - 1, nkast.Aether.Physics2D.Settings.MaxPolygonVertices);
+    }
+
+    static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    sealed class PointOrder : IComparer<Vector2>
+    {
+        public static readonly PointOrder Instance = new();
+        public int Compare(Vector2 a, Vector2 b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
+    }
+
+    // ---------------------------------------------------------------- collider queries
+
+    internal static Bounds BoundsOf(Collider2D c)
+    {
+        var f = c.fixture;
+        if (f == null || f.Body == null || !f.Body.Enabled || !c.isActiveAndEnabled)
+            return new Bounds(c.transform.position, Vector2.Zero);
+        f.Body.GetTransform(out AetherTransform xf);
+        f.Shape.ComputeAABB(out AABB aabb, ref xf, 0);
+        // Polygons carry Aether's skin; the collider's bounds are the shape itself.
+        var skin = f.Shape is PolygonShape ? new Vector2(f.Shape.Radius) : Vector2.Zero;
+        return Bounds.FromMinMax(ToN(aabb.LowerBound) + skin, ToN(aabb.UpperBound) - skin);
+    }
+
+    internal static bool OverlapPoint(Collider2D c, Vector2 p)
+    {
+        var f = c.fixture;
+        if (f == null || f.Body == null || !f.Body.Enabled || !c.isActiveAndEnabled) return false;
+        SyncTransforms();
+        var a = ToA(p);
+        return f.TestPoint(ref a);
+    }
+
+    internal static bool IsTouching(Collider2D a, Collider2D b) => pairIndex.ContainsKey(Key(a, b));
+
+    // ---------------------------------------------------------------- the step
+
+    static void Step()
+    {
+        if (world == null) return;
+        float dt = Time.fixedDeltaTime;
+        PreStep(dt);
+        stepIndex++;
+        world.Step(dt);
+        PostStep();
+        Dispatch();
+    }
+
+    /// <summary>Moves bodies whose objects code has moved, and refreshes shapes that changed.</summary>
+    internal static void SyncTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var body = pb.body;
+            if (!body.Enabled) continue;
+            var t = pb.transform;
+            if (t.hasChanged)
+            {
+                var pos = t.position;
+                float rot = t.rotation * Deg2Rad;
+                var bp = body.Position;
+                if (bp.X != pos.X || bp.Y != pos.Y || MathF.Abs(body.Rotation - rot) > 1e-6f)
+                {
+                    body.SetTransform(ToA(pos), rot);
+                    pb.lastDisplacement = Vector2.Zero; // a teleport sweeps nothing
+                }
+                t.hasChanged = false;
+            }
+            var cs = pb.colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (c.fixture != null && c.fixture.Body != null) SyncGeometry(c, pb, force: false);
+            }
+        }
+    }
+
+    static void PreStep(float dt)
+    {
+        SyncTransforms();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var body = pb.body;
+            pb.preStepPosition = ToN(body.Position);
+            pb.preStepAngle = body.Rotation;
+            var rb = pb.rb;
+            if (rb == null || !body.Enabled) continue;
+            if (rb.hasMoveTarget || rb.hasMoveRotation)
+            {
+                pb.savedVelocity = body.LinearVelocity;
+                pb.restoreVelocity = true;
+                if (rb.hasMoveTarget) body.LinearVelocity = ToA((rb.moveTarget - pb.preStepPosition) / dt);
+                if (rb.hasMoveRotation)
+                {
+                    float delta = Transform.NormalizeAngle(rb.moveRotation - body.Rotation * Rad2Deg);
+                    if (delta > 180f) delta -= 360f;
+                    body.AngularVelocity = delta * Deg2Rad / dt;
+                }
+                rb.hasMoveTarget = rb.hasMoveRotation = false;
+                body.Awake = true;
+            }
+        }
+    }
+
+    static void PostStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var body = pb.body;
+            if (pb.restoreVelocity)
+            {
+                body.LinearVelocity = pb.savedVelocity;
+                body.AngularVelocity = 0f;
+                pb.restoreVelocity = false;
+            }
+            if (!body.Enabled || body.BodyType == BodyType.Static) { pb.lastDisplacement = Vector2.Zero; continue; }
+            var pos = ToN(body.Position);
+            pb.lastDisplacement = pos - pb.preStepPosition;
+            bool moved = pb.lastDisplacement != Vector2.Zero;
+            bool turned = body.Rotation != pb.preStepAngle;
+            if (!moved && !turned) continue;
+            var t = pb.transform;
+            if (moved) t.position = pos;
+            if (turned) t.rotation = body.Rotation * Rad2Deg;
+            t.hasChanged = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- contacts
+
+    static long Key(Collider2D a, Collider2D b)
+    {
+        int x = a.id, y = b.id;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    static bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        long key = Key(a, b);
+        if (pairIndex.ContainsKey(key)) return true;
+        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        pairIndex[key] = pairs.Count;
+        pairs.Add(new Pair { a = a, b = b, contact = contact, trigger = trigger, beganStep = stepIndex, serial = ++pairSerial });
+        var e = new Event { kind = Kind.Begin, trigger = trigger, a = a, b = b };
+        if (!trigger) ReadManifold(contact, ref e);
+        events.Add(e);
+        return true;
+    }
+
+    static void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b) return;
+        long key = Key(a, b);
+        if (!pairIndex.TryGetValue(key, out int i)) return;
+        var pair = pairs[i];
+        RemovePairAt(i, key);
+        events.Add(new Event { kind = Kind.End, trigger = pair.trigger, a = a, b = b });
+    }
+
+    static void RemovePairAt(int i, long key)
+    {
+        int last = pairs.Count - 1;
+        if (i != last)
+        {
+            var moved = pairs[last];
+            pairs[i] = moved;
+            pairIndex[Key(moved.a, moved.b)] = i;
+        }
+        pairs.RemoveAt(last);
+        pairIndex.Remove(key);
+    }
+
+    static void ReadManifold(Contact contact, ref Event e)
+    {
+        int count = contact.Manifold.PointCount;
+        e.pointCount = count;
+        if (count == 0) return;
+        contact.GetWorldManifold(out AV normal, out FixedArray2<AV> points);
+        e.normal = ToN(normal);
+        e.p0 = ToN(points[0]);
+        if (count > 1) e.p1 = ToN(points[1]);
+    }
+
+    /// <summary>Delivers recorded contact changes, then stays. Safe to re-enter from handlers' side effects.</summary>
+    internal static void Dispatch()
+    {
+        if (dispatchDepth > 0) return;
+        dispatchDepth++;
+        try
+        {
+            int next = 0;
+            DeliverEvents(ref next);
+
+            stayBuffer.Clear();
+            for (int i = 0; i < pairs.Count; i++)
+                if (pairs[i].beganStep < stepIndex) stayBuffer.Add(pairs[i]);
+            for (int i = 0; i < stayBuffer.Count; i++)
+            {
+                var p = stayBuffer[i];
+                // Skip pairs that ended or whose sides went away during earlier handlers.
+                if (!pairIndex.TryGetValue(Key(p.a, p.b), out int at) || pairs[at].serial != p.serial) continue;
+                if (!Live(p.a) || !Live(p.b)) continue;
+                if (p.trigger)
+                {
+                    SendTrigger(p.a, p.b, 2);
+                    if (StillPaired(p)) SendTrigger(p.b, p.a, 2);
+                }
+                else
+                {
+                    var e = new Event { a = p.a, b = p.b };
+                    ReadManifold(p.contact, ref e);
+                    SendCollision(p.a, p.b, 2, e, sideA: true);
+                    if (StillPaired(p)) SendCollision(p.b, p.a, 2, e, sideA: false);
+                }
+            }
+            stayBuffer.Clear();
+            DeliverEvents(ref next);
+            events.Clear();
+        }
+        finally { dispatchDepth--; }
+    }
+
+    static bool StillPaired(in Pair p) =>
+        pairIndex.TryGetValue(Key(p.a, p.b), out int at) && pairs[at].serial == p.serial && Live(p.a) && Live(p.b);
+
+    static bool Live(Collider2D c) => c.isActiveAndEnabled && c.fixture != null && c.fixture.Body != null;
+
+    static void DeliverEvents(ref int next)
+    {
+        while (next < events.Count)
+        {
+            var e = events[next++];
+            if (e.kind == Kind.Begin)
+            {
+                // An entry whose side went away before delivery (a bullet spent on an earlier
+                // target of the same step) is not delivered: it would hit twice.
+                if (!Live(e.a) || !Live(e.b)) continue;
+                if (e.trigger)
+                {
+                    SendTrigger(e.a, e.b, 0);
+                    if (Live(e.a) && Live(e.b)) SendTrigger(e.b, e.a, 0);
+                }
+                else
+                {
+                    SendCollision(e.a, e.b, 0, e, sideA: true);
+                    if (Live(e.a) && Live(e.b)) SendCollision(e.b, e.a, 0, e, sideA: false);
+                }
+            }
+            else
+            {
+                if (e.trigger) { SendTrigger(e.a, e.b, 1); SendTrigger(e.b, e.a, 1); }
+                else
+                {
+                    e.pointCount = 0;
+                    SendCollision(e.a, e.b, 1, e, sideA: true);
+                    SendCollision(e.b, e.a, 1, e, sideA: false);
+                }
+            }
+        }
+    }
+
+    // kind: 0 enter, 1 exit, 2 stay
+    static void SendTrigger(Collider2D self, Collider2D other, int kind)
+    {
+        var go = self.gameObject;
+        if (go.activeInHierarchy) DeliverTrigger(go, other, kind);
+        var rb = self.attachedRigidbody;
+        if (rb != null && rb.gameObject != go && rb.gameObject.activeInHierarchy) DeliverTrigger(rb.gameObject, other, kind);
+    }
+
+    static void DeliverTrigger(GameObject go, Collider2D other, int kind)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            try
+            {
+                if (kind == 0) b.OnTriggerEnter2D(other);
+                else if (kind == 1) b.OnTriggerExit2D(other);
+                else b.OnTriggerStay2D(other);
+            }
+            catch (Exception ex) { Engine.ReportException(ex, b); }
+        }
+    }
+
+    static void SendCollision(Collider2D self, Collider2D other, int kind, in Event e, bool sideA)
+    {
+        var go = self.gameObject;
+        var rb = self.attachedRigidbody;
+        bool toSelf = go.activeInHierarchy;
+        bool toBody = rb != null && rb.gameObject != go && rb.gameObject.activeInHierarchy;
+        if (!toSelf && !toBody) return;
+        var vSelf = rb != null ? rb.velocity : Vector2.Zero;
+        var orb = other.attachedRigidbody;
+        var vOther = orb != null ? orb.velocity : Vector2.Zero;
+        // Aether's normal points from A to B; ours points from the other toward the receiver.
+        var n = sideA ? -e.normal : e.normal;
+        if (toSelf) DeliverCollision(go, self, other, kind, e, n, vOther - vSelf);
+        if (toBody) DeliverCollision(rb!.gameObject, self, other, kind, e, n, vOther - vSelf);
+    }
+
+    static void DeliverCollision(GameObject go, Collider2D self, Collider2D other, int kind, in Event e, Vector2 normal, Vector2 relVel)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            // Refilled for every handler: an earlier one may have read and changed nothing, but be safe.
+            collision.Set(self, other, relVel, e.pointCount, normal, e.p0, e.p1);
+            try
+            {
+                if (kind == 0) b.OnCollisionEnter2D(collision);
+                else if (kind == 1) b.OnCollisionExit2D(collision);
+                else b.OnCollisionStay2D(collision);
+            }
+            catch (Exception ex) { Engine.ReportException(ex, b); }
+        }
+    }
+
+    // ---------------------------------------------------------------- world queries
+
+    static AetherTransform queryXf;
+    static Shape queryShape = null!;
+    static int queryMask;
+    static List<Collider2D>? queryResults;
+    static bool queryFirstOnly;
+    static Collider2D? queryFirst;
+    static readonly CircleShape queryCircle = new(1f, 0f);
+    static readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
+    static readonly QueryReportFixtureDelegate overlapCallback = OverlapCallback;
+
+    static bool Accept(Fixture f, int mask, out Collider2D c)
+    {
+        c = (f.Tag as Collider2D)!;
+        if (c == null || !c.isActiveAndEnabled) return false;
+        if (f.IsSensor && !Physics2D.queriesHitTriggers) return false;
+        return (mask & (1 << c.gameObject.layer)) != 0;
+    }
+
+    static bool OverlapCallback(Fixture f)
+    {
+        if (!Accept(f, queryMask, out var c)) return true;
+        f.Body.GetTransform(out AetherTransform bxf);
+        if (!Collision.TestOverlap(queryShape, 0, f.Shape, 0, ref queryXf, ref bxf)) return true;
+        if (queryFirstOnly) { queryFirst = c; return false; }
+        queryResults!.Add(c);
+        return true;
+    }
+
+    static void RunOverlap(Shape shape, Vector2 center, float angleDeg, int mask, List<Collider2D>? results, bool firstOnly)
+    {
+        if (world == null) return;
+        SyncTransforms();
+        queryShape = shape;
+        queryXf = new AetherTransform(ToA(center), angleDeg * Deg2Rad);
+        queryMask = mask;
+        queryResults = results;
+        queryFirstOnly = firstOnly;
+        queryFirst = null;
+        shape.ComputeAABB(out AABB aabb, ref queryXf, 0);
+        world.QueryAABB(overlapCallback, ref aabb);
+        queryResults = null;
+    }
+
+    internal static Collider2D? OverlapCircle(Vector2 center, float radius, int mask, List<Collider2D>? results, bool firstOnly)
+    {
+        queryCircle.Radius = MathF.Max(radius, 1e-4f);
+        RunOverlap(queryCircle, center, 0f, mask, results, firstOnly);
+        return queryFirst;
+    }
+
+    internal static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angle, int mask, List<Collider2D>? results, bool firstOnly)
+    {
+        var key = (MathF.Max(MathF.Abs(size.X), 1e-4f), MathF.Max(MathF.Abs(size.Y), 1e-4f));
+        if (!queryBoxes.TryGetValue(key, out var box))
+        {
+            if (queryBoxes.Count > 64) queryBoxes.Clear();
+            float hx = key.Item1 * 0.5f, hy = key.Item2 * 0.5f;
+            box = new PolygonShape(new Vertices(4) { new AV(-hx, -hy), new AV(hx, -hy), new AV(hx, hy), new AV(-hx, hy) }, 0f);
+            queryBoxes[key] = box;
+        }
+        RunOverlap(box, center, angle, mask, results, firstOnly);
+        return queryFirst;
+    }
+
+    static AV pointQuery;
+    static readonly QueryReportFixtureDelegate pointCallback = PointCallback;
+
+    static bool PointCallback(Fixture f)
+    {
+        if (!Accept(f, queryMask, out var c)) return true;
+        if (!f.TestPoint(ref pointQuery)) return true;
+        if (queryFirstOnly) { queryFirst = c; return false; }
+        queryResults!.Add(c);
+        return true;
+    }
+
+    internal static Collider2D? OverlapPoint(Vector2 point, int mask, List<Collider2D>? results, bool firstOnly)
+    {
+        if (world == null) return null;
+        SyncTransforms();
+        pointQuery = ToA(point);
+        queryMask = mask;
+        queryResults = results;
+        queryFirstOnly = firstOnly;
+        queryFirst = null;
+        var aabb = new AABB(pointQuery - new AV(1e-4f, 1e-4f), pointQuery + new AV(1e-4f, 1e-4f));
+        world.QueryAABB(pointCallback, ref aabb);
+        queryResults = null;
+        return queryFirst;
+    }
+
+    static float rayBest;
+    static Fixture? rayFixture;
+    static AV rayPoint, rayNormal;
+    static List<RaycastHit2D>? rayAll;
+    static float rayLength;
+    static AV rayOrigin;
+    static readonly RayCastReportFixtureDelegate rayCallback = RayCallback;
+
+    static float RayCallback(Fixture f, AV point, AV normal, float fraction)
+    {
+        if (!Accept(f, queryMask, out var c)) return -1f;
+        if (rayAll != null)
+        {
+            rayAll.Add(new RaycastHit2D(c, ToN(point), ToN(normal), fraction * rayLength, fraction));
+            return 1f;
+        }
+        if (fraction < rayBest)
+        {
+            rayBest = fraction;
+            rayFixture = f;
+            rayPoint = point;
+            rayNormal = normal;
+        }
+        return fraction;
+    }
+
+    internal static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int mask, List<RaycastHit2D>? all)
+    {
+        if (world == null || direction.LengthSquared() < 1e-12f || !(distance > 0f)) return default;
+        var dir = Vector2.Normalize(direction);
+        float length = MathF.Min(distance, Physics2D.MaxRayLength);
+        if (Physics2D.queriesStartInColliders)
+        {
+            // Aether skips a shape that contains the ray's start; report it at distance 0.
+            var inside = OverlapPoint(origin, mask, all == null ? null : startBuffer, all == null);
+            if (all == null && inside != null) return new RaycastHit2D(inside, origin, -dir, 0f, 0f);
+            if (all != null) foreach (var c in startBuffer) all.Add(new RaycastHit2D(c, origin, -dir, 0f, 0f));
+            startBuffer.Clear();
+        }
+        else SyncTransforms();
+        queryMask = mask;
+        rayBest = float.MaxValue;
+        rayFixture = null;
+        rayLength = length;
+        rayAll = all;
+        int firstSorted = all?.Count ?? 0;
+        rayOrigin = ToA(origin);
+        world.RayCast(rayCallback, rayOrigin, ToA(origin + dir * length));
+        rayAll = null;
+        if (all != null)
+        {
+            SortByDistance(all, firstSorted);
+            return all.Count > 0 ? all[0] : default;
+        }
+        if (rayFixture == null) return default;
+        return new RaycastHit2D((Collider2D)rayFixture.Tag, ToN(rayPoint), ToN(rayNormal), rayBest * length, rayBest);
+    }
+
+    static readonly List<Collider2D> startBuffer = new();
+
+    static void SortByDistance(List<RaycastHit2D> hits, int from)
+    {
+        for (int i = from + 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= from && hits[j].distance > h.distance) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
+        }
+    }
+}
