@@ -65,8 +65,19 @@ public static class EventSystem
 
     // ---- the frame ----
 
+    /// <summary>
+    /// True while something drawn over the interface owns the input (the sponsor break): widgets get
+    /// no pointer or keys and the game is told the pointer is taken.
+    /// </summary>
+    public static bool InputBlocked => RewardedAds.IsShowing;
+
     internal static void Process()
     {
+        if (InputBlocked)
+        {
+            Block();
+            return;
+        }
         var pos = Input.mousePosition;
         var hit = UiSystem.Raycast(pos);
         var hitGo = hit?.gameObject;
@@ -92,6 +103,20 @@ public static class EventSystem
         }
 
         Navigate();
+    }
+
+    /// <summary>Lets go of the pointer without a click and leaves whatever was hovered.</summary>
+    static void Block()
+    {
+        if (pressActive)
+        {
+            data.eligibleForClick = false;
+            Release(null);
+        }
+        if (data.pointerEnter != null) EnterExit(null);
+        overUi = true;
+        releasedOverUi = false;
+        heldDirection = Vector2.Zero;
     }
 
     static void EnterExit(GameObject? target)

@@ -336,10 +336,14 @@ public static class UiSystem
         {
             var c = sorted[ci];
             if (!c.laidOut || c.renderMode != mode) continue;
+            // Bars over things off screen are skipped whole (their children stay inside them in practice).
+            if (mode == RenderMode.WorldSpace && !c.rectTransform._screenRect.Overlaps(CanvasBounds)) continue;
             DrawRange(d, c.nodeStart, c.nodeEnd);
             EventSystem.DrawFocus(d, c);
         }
     }
+
+    static readonly Rect CanvasBounds = new(0, 0, VirtualCanvas.Width, VirtualCanvas.Height);
 
     static void DrawRange(IUiDrawer d, int s, int e)
     {
