@@ -465,7 +465,7 @@ public static class EventSystem
         var r = rt.screenRect;
         var ring = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
         float radius = (s.targetGraphic is Image img ? img.cornerRadius : 0) * k + grow;
-        float pulse = 0.75f + 0.25f * MathF.Sin(Time.unscaledTime * 6f);
+        float pulse = 0.88f + 0.12f * MathF.Sin(Time.unscaledTime * 6f);
         if (rt.hasClip) d.PushClip(rt.clip);
         d.StrokeRect(ring, FocusColor.WithAlpha(pulse * rt.drawAlpha), radius, 4f * k);
         if (rt.hasClip) d.PopClip();
