@@ -97,6 +97,11 @@ public sealed class WindowHost
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
                 Raylib.EndDrawing();
+                if (stats.Frames == 1)
+                {
+                    var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
+                }
             }
             Engine.ApplicationQuit();
             if (limits.ScreenshotPath != null) SaveCanvas(canvas, limits.ScreenshotPath);
