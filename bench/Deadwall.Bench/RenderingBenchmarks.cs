@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Deadwall.Art;
 using Deadwall.Platform;
+using Canvas = Deadwall.Art.Canvas; // the interface also has a Canvas
 
 namespace Deadwall.Bench;
 

@@ -52,6 +52,7 @@ namespace Deadwall
 
             Rng.InitState(cl.Seed ?? Environment.TickCount);
             HostInfo.Muted = cl.Mute;
+            GameAudio.Install();
             GameScenes.RegisterAll();
 
             string scene = cl.Scene ?? FirstScene;

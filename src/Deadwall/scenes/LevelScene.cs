@@ -7,6 +7,7 @@ public static class LevelScene
 {
     public static void Build(Scene scene, string levelName)
     {
+        SceneServices.AddCommon();
         var root = new GameObject(levelName);
         root.AddComponent<LevelPlaceholderView>().levelName = levelName;
         var level = LevelMapBuilder.Build(LevelMapLoader.LoadLevel(levelName));

@@ -10,7 +10,7 @@ public static class MainMenuScene
         var root = new GameObject("MainMenu");
         root.AddComponent<TitleView>();
 
-        new GameObject("Catalogue").AddComponent<AssetsManager>();
+        SceneServices.AddCommon();
         // The profile: loaded, saved and date-checked on the menu's first frame. The menu
         // manager will run that sequence itself and leave the flag unset.
         var saveSystem = new GameObject("SaveSystem").AddComponent<SaveSystem>();

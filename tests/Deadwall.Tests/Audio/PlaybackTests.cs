@@ -148,6 +148,9 @@ public class PlaybackTests : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     static extern int SetEnv(string name, string value, int overwrite);
 
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    static extern int UnsetEnv(string name);
+
     [SkippableFact]
     public void The_real_device_path_plays_every_game_clip_on_a_null_sound_card()
     {
@@ -155,14 +158,18 @@ public class PlaybackTests : IDisposable
         // An ALSA configuration whose default device swallows the sound: the whole device path runs, no card needed.
         string conf = Path.Combine(Path.GetTempPath(), $"deadwall-alsa-null-{Environment.ProcessId}.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\n");
-        SetEnv("ALSA_CONFIG_PATH", conf, 1); // native libraries read the process environment, not .NET's copy
+        // The sound library reads the native environment; the device probe reads .NET's copy of it.
+        string? before = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
+        SetEnv("ALSA_CONFIG_PATH", conf, 1);
+        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", conf);
 
-        var real = RaylibAudioBackend.Open();
-        AudioService.Clock = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
-        AudioService.Initialise(real);
-        Skip.IfNot(AudioService.IsReady, "no ALSA library on this machine");
+        RaylibAudioBackend? real = null;
         try
         {
+            real = RaylibAudioBackend.Open();
+            AudioService.Clock = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+            AudioService.Initialise(real);
+            Skip.IfNot(AudioService.IsReady, "no ALSA library on this machine");
             AudioService.Preload(GameSounds.Instance.All);
             foreach (var clip in GameSounds.Instance.All) AudioService.PlayAt(clip, new Vector2(3, 0));
             Assert.True(AudioService.ActiveVoices > 0);
@@ -173,7 +180,10 @@ public class PlaybackTests : IDisposable
         {
             AudioService.Shutdown();
             File.Delete(conf);
+            if (before == null) UnsetEnv("ALSA_CONFIG_PATH");
+            else SetEnv("ALSA_CONFIG_PATH", before, 1);
+            Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", before);
         }
-        Assert.False(real.IsReady);
+        Assert.False(real!.IsReady);
     }
 }

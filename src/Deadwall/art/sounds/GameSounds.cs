@@ -76,6 +76,9 @@ public sealed class GameSounds
         All = clips;
     }
 
+    /// <summary>Hands every clip to the sound device up front (window host, after <see cref="Audio.OpenDevice"/>).</summary>
+    public void Preload() => Audio.Preload(All);
+
     /// <summary>
     /// The shot of a weapon by its display name: rifles, snipers, shotguns, rapid-fire guns and
     /// launchers each sound their own way; anything unknown fires like a pistol.

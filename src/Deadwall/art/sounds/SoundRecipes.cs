@@ -33,29 +33,29 @@ public static class SoundRecipes
     // --- Weapons ---
 
     public static SoundRecipe PistolShot() => new SoundRecipe("shot_pistol", 11) { LoudnessDb = -15f, MaxVoices = 5 }
-        .Add(Noise(9000, 0.002f, 0.02f, highPass: 2500, curve: 3), 0.5f)
+        .Add(Noise(9000, 0.002f, 0.02f, lowPass: 10000, highPass: 2500, curve: 3), 0.5f)
         .Add(Noise(2200, 0.008f, 0.14f, lowPass: 5200, highPass: 180, curve: 2.5f, lpSweep: -4f), 1f)
         .Add(Thump(240, -7f, 0.09f, punch: 0.4f), 0.8f);
 
     public static SoundRecipe RifleShot() => new SoundRecipe("shot_rifle", 12) { LoudnessDb = -15f, MaxVoices = 6 }
-        .Add(Noise(12000, 0.003f, 0.025f, highPass: 3000, curve: 3), 0.6f)
+        .Add(Noise(12000, 0.003f, 0.025f, lowPass: 10000, highPass: 3000, curve: 3), 0.6f)
         .Add(Noise(2600, 0.012f, 0.2f, lowPass: 6000, highPass: 150, curve: 2.5f, lpSweep: -4f, punch: 0.3f), 1f)
         .Add(Thump(170, -6f, 0.11f, punch: 0.5f), 0.9f);
 
     public static SoundRecipe SniperShot() => new SoundRecipe("shot_sniper", 13) { LoudnessDb = -12f, MaxVoices = 3 }
-        .Add(Noise(14000, 0.004f, 0.03f, highPass: 3500, curve: 3), 0.8f)
+        .Add(Noise(14000, 0.004f, 0.03f, lowPass: 10000, highPass: 3500, curve: 3), 0.8f)
         .Add(Noise(2400, 0.02f, 0.5f, lowPass: 7000, highPass: 90, curve: 2.2f, lpSweep: -2.5f, punch: 0.4f), 1f)
         .Add(Thump(110, -2.5f, 0.4f, sustain: 0.01f, punch: 0.5f), 1.1f)
         .Add(Noise(700, 0.05f, 0.6f, lowPass: 900, curve: 2.5f), 0.35f, 0.04f);
 
     public static SoundRecipe ShotgunShot() => new SoundRecipe("shot_shotgun", 14) { LoudnessDb = -12.5f, MaxVoices = 4 }
-        .Add(Noise(8000, 0.004f, 0.03f, highPass: 2000, curve: 3), 0.6f)
+        .Add(Noise(8000, 0.004f, 0.03f, lowPass: 10000, highPass: 2000, curve: 3), 0.6f)
         .Add(Noise(1600, 0.02f, 0.32f, lowPass: 3800, highPass: 100, curve: 2.2f, lpSweep: -2.5f, punch: 0.5f), 1f)
         .Add(Thump(120, -4f, 0.22f, sustain: 0.01f, punch: 0.6f), 1.1f);
 
     /// <summary>Uzi and minigun: short and dry, because they fire many times a second.</summary>
     public static SoundRecipe UziShot() => new SoundRecipe("shot_uzi", 15) { LoudnessDb = -17f, MaxVoices = 8 }
-        .Add(Noise(10000, 0.001f, 0.015f, highPass: 3000, curve: 3), 0.5f)
+        .Add(Noise(10000, 0.001f, 0.015f, lowPass: 10000, highPass: 3000, curve: 3), 0.5f)
         .Add(Noise(2800, 0.004f, 0.065f, lowPass: 4800, highPass: 220, curve: 2.5f, lpSweep: -5f), 1f)
         .Add(Thump(280, -8f, 0.045f, punch: 0.3f), 0.7f);
 
@@ -75,7 +75,7 @@ public static class SoundRecipes
     // --- Impacts and events ---
 
     public static SoundRecipe Explosion() => new SoundRecipe("explosion", 21) { LoudnessDb = -10.5f, MaxVoices = 4 }
-        .Add(Noise(6000, 0.004f, 0.05f, highPass: 1500, curve: 3), 0.6f)
+        .Add(Noise(6000, 0.004f, 0.05f, lowPass: 9000, highPass: 1500, curve: 3), 0.4f)
         .Add(Noise(900, 0.06f, 1.1f, lowPass: 2600, highPass: 40, curve: 2.4f, lpSweep: -2.2f, punch: 0.6f), 1f)
         .Add(Thump(75, -1.6f, 0.7f, sustain: 0.03f, punch: 0.6f), 1.3f)
         .Add(new SfxrParams
@@ -142,7 +142,7 @@ public static class SoundRecipes
 
     public static SoundRecipe Build() => new SoundRecipe("build", 52) { LoudnessDb = -15f, MaxVoices = 2 }
         .Add(Thump(150, -2f, 0.08f, punch: 0.4f), 0.9f)
-        .Add(Noise(6000, 0.002f, 0.025f, highPass: 2000, curve: 3), 0.5f)
+        .Add(Noise(6000, 0.002f, 0.025f, lowPass: 10000, highPass: 2000, curve: 3), 0.5f)
         .Add(Tone(Waveform.Triangle, 440, 0.04f, 0.14f, arp: 7, arpTime: 0.05f), 0.55f, 0.01f);
 
     public static SoundRecipe Demolish() => new SoundRecipe("demolish", 53) { LoudnessDb = -14f, MaxVoices = 2 }
@@ -206,10 +206,10 @@ public static class SoundRecipes
         }, 0.6f);
 
     public static SoundRecipe Reload() => new SoundRecipe("reload", 66) { LoudnessDb = -17f, MaxVoices = 2 }
-        .Add(Noise(7000, 0.002f, 0.025f, lowPass: 6000, highPass: 1200, curve: 2.5f), 0.8f)
+        .Add(Noise(7000, 0.003f, 0.035f, lowPass: 5000, highPass: 1200, curve: 2.5f), 0.8f)
         .Add(Tone(Waveform.Triangle, 1250, 0.002f, 0.03f, attack: 0, curve: 2.5f), 0.4f)
         .Add(Noise(3000, 0.06f, 0.04f, lowPass: 2500, highPass: 400, attack: 0.02f), 0.25f, 0.05f)
-        .Add(Noise(9000, 0.002f, 0.03f, lowPass: 7000, highPass: 1500, curve: 2.5f), 1f, 0.19f)
+        .Add(Noise(9000, 0.003f, 0.04f, lowPass: 5500, highPass: 1500, curve: 2.5f), 1f, 0.19f)
         .Add(Tone(Waveform.Triangle, 1650, 0.002f, 0.04f, attack: 0, curve: 2.5f), 0.45f, 0.19f);
 
     public static SoundRecipe ChestOpen() => new SoundRecipe("chest_open", 67) { LoudnessDb = -14.5f, MaxVoices = 1 }

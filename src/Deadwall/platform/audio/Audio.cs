@@ -99,6 +99,14 @@ public static class Audio
         ApplyMaster();
     }
 
+    /// <summary>The window host's start: opens the sound device and applies the volume settings; <c>--mute</c> wins over them.</summary>
+    public static void OpenDevice(Settings settings, bool muteFlag = false)
+    {
+        MasterVolume = settings.MasterVolume;
+        Muted = muteFlag || settings.Muted;
+        Initialise(RaylibAudioBackend.Open());
+    }
+
     public static void Shutdown()
     {
         if (backend != null)

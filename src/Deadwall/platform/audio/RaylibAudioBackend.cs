@@ -19,6 +19,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend Open()
     {
         var b = new RaylibAudioBackend();
+        if (OperatingSystem.IsLinux() && !LinuxMayHaveSound())
+        {
+            // Asking anyway works too, but the sound library then fills stderr with complaints.
+            return b;
+        }
         try
         {
             if (!Raylib.IsAudioDeviceReady())
@@ -34,6 +39,16 @@ public sealed class RaylibAudioBackend : IAudioBackend
             b.IsReady = false;
         }
         return b;
+    }
+
+    static bool LinuxMayHaveSound()
+    {
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public int Upload(AudioClip clip, int voices)

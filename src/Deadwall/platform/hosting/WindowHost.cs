@@ -90,8 +90,18 @@ public sealed class WindowHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 var src = new Rectangle(0, 0, CanvasWidth, -CanvasHeight); // render textures are upside down
+                // Translucent drawing lowers the canvas's alpha; the canvas is opaque, so copy it without blending.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(canvas.Texture, src, CanvasRect, Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
                 Raylib.EndDrawing();
+                if (stats.Frames == 1)
+                {
+                    var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
+                }
             }
             Engine.ApplicationQuit();
             if (limits.ScreenshotPath != null) SaveCanvas(canvas, limits.ScreenshotPath);
@@ -124,6 +134,7 @@ public sealed class WindowHost
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromTexture(canvas.Texture);
         Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // the canvas is opaque; its alpha channel is not
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (ok) Log.Info($"Screenshot written to {path}");

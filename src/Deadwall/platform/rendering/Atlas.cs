@@ -39,7 +39,7 @@ public sealed class Atlas
             if (!GraphicsDevice.Ready) { tex = default; return false; }
             fixed (byte* p = pixels)
             {
-                var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(img);
             }
             if (mipmaps)
@@ -67,7 +67,7 @@ public sealed class Atlas
     {
         fixed (byte* p = pixels)
         {
-            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.ExportImage(img, path);
         }
     }

@@ -162,8 +162,9 @@ public static class Fonts
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 Raylib.DrawTexturePro(font.Texture, src, new Rectangle(p.X, p.Y, src.Width * scale, src.Height * scale), Vector2.Zero, angle, color);
             }
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
-            x += adv * scale + spacing;
+            // Advance by the measuring metrics: baked advances are whole pixels at the baked size,
+            // and their rounding would make drawn lines drift from measured ones.
+            x += f.advance[gi] * sizePx / MetricsSize + spacing;
         }
         return x;
     }

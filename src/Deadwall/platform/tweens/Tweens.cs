@@ -195,12 +195,8 @@ public static class Tweens
         pool.Push(c);
     }
 
-    static bool OwnerGone(TweenCore c)
-    {
-        if (c.owner == null) return false;
-        if (c.owner.IsDestroyed) return true;
-        return c.owner is Component comp && comp.gameObject.IsDestroyed;
-    }
+    // Destroying an object destroys its components too, the transform among them.
+    static bool OwnerGone(TweenCore c) => c.owner is { IsDestroyed: true };
 
     static void Tick()
     {

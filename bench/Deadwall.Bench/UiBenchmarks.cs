@@ -1,0 +1,83 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Deadwall.Platform;
+
+namespace Deadwall.Bench;
+
+/// <summary>
+/// The interface's cost per frame on the widget gallery (every widget kind, about 300 objects):
+/// the whole engine frame with the pointer moving over it (layout, routing, joysticks, looks),
+/// a layout pass alone, the draw walk into a back end that draws nothing, and a label whose text
+/// changes every frame (parse and line layout).
+/// </summary>
+[MemoryDiagnoser]
+public class UiBenchmarks
+{
+    sealed class NullDrawer : IUiDrawer
+    {
+        public int calls;
+        public void FillRect(Rect r, Rgba color, float radius) => calls++;
+        public void StrokeRect(Rect r, Rgba color, float radius, float thickness) => calls++;
+        public void Shadow(Rect r, Rgba color, float radius, float softness) => calls++;
+        public void Sprite(Sprite sprite, Rect r, Rgba color, bool sliced, float borderScale) => calls++;
+        public void SpritePart(Sprite sprite, Rect r, Rect uv, Rgba color) => calls++;
+        public void Text(ReadOnlySpan<char> text, Vector2 topLeft, float size, FontStyle style, Rgba color) => calls += text.Length;
+        public void Circle(Vector2 center, float radius, Rgba color) => calls++;
+        public void PushClip(Rect r) => calls++;
+        public void PopClip() => calls++;
+    }
+
+    readonly NullDrawer drawer = new();
+    Text label = null!;
+    readonly string[] texts = new string[100];
+    int frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToStderr = false;
+        Engine.Reset();
+        SceneManager.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
+        SceneManager.LoadSceneImmediate(WidgetGalleryScene.Name);
+        var c = Ui.Canvas("Bench label", 50);
+        label = Ui.Label(c, "", 30);
+        label.rectTransform.Place(Vector2.Zero, new Vector2(300, 100), new Vector2(10, 10));
+        for (int i = 0; i < texts.Length; i++) texts[i] = $"<b>Reloading</b> <color=#FFD24D>{i}%</color> of the magazine";
+        for (int i = 0; i < 120; i++) Frame();
+    }
+
+    void Frame()
+    {
+        frame++;
+        var inj = Input.Injected;
+        inj.mousePosition = new Vector2(200 + (frame * 37) % 1500, 150 + (frame * 23) % 800);
+        inj.mouseMoved = true;
+        Input.BeginFrame();
+        Engine.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public void EngineFrameWithPointer() => Frame();
+
+    [Benchmark]
+    public int LayoutPass()
+    {
+        UiSystem.Refresh();
+        return UiSystem.NodeCount;
+    }
+
+    [Benchmark]
+    public int DrawWalk()
+    {
+        drawer.calls = 0;
+        UiSystem.Draw(drawer, RenderMode.ScreenSpaceOverlay);
+        return drawer.calls;
+    }
+
+    [Benchmark]
+    public float ChangingLabel()
+    {
+        label.text = texts[frame++ % texts.Length];
+        return label.preferredHeight;
+    }
+}

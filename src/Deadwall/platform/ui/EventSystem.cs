@@ -1,0 +1,483 @@
+using System.Numerics;
+
+namespace Deadwall.Platform;
+
+/// <summary>
+/// Routes the pointer and the navigation keys to the interface, once per frame before Update.
+/// The topmost raycast target under the pointer (see <see cref="UiSystem.Raycast"/>) decides who
+/// gets hover, press, drag, click and wheel: the nearest object at or above it with a handler.
+/// A click needs the press and the release on the same handler and no drag in between.
+/// Keyboard and gamepad: Tab and Shift+Tab walk the widgets in reading order, the arrows and the
+/// d-pad move the focus by direction, Enter/Space or A presses the focused widget, Escape or B
+/// goes back (the focused widget's cancel handler, else the topmost visible back button).
+/// </summary>
+public static class EventSystem
+{
+    public const float DragThreshold = 10f;
+    const float RepeatDelay = 0.4f, RepeatInterval = 0.12f;
+
+    static readonly PointerEventData data = new();
+    static bool pressActive, pressOverUi, releasedOverUi, dragging, overUi;
+    static GameObject? pressObject, dragObject;
+    static GameObject? selected;
+    static Vector2 heldDirection;
+    static float nextRepeat;
+
+    /// <summary>Focus ring shown: the focus came from the keyboard or a gamepad, not the mouse.</summary>
+    public static bool focusVisible { get; private set; }
+
+    /// <summary>Where navigation starts when nothing has the focus; the first widget in reading order otherwise.</summary>
+    public static GameObject? firstSelectedGameObject { get; set; }
+
+    public static GameObject? currentSelectedGameObject => selected != null && !selected.IsDestroyed ? selected : null;
+
+    /// <summary>The object under the pointer that last got an enter event.</summary>
+    public static GameObject? hoveredGameObject => data.pointerEnter;
+
+    /// <summary>
+    /// True when the pointer is over a raycast target of the interface, or a press that began on the
+    /// interface is held or was released in this frame — so game code ignores clicks meant for widgets.
+    /// </summary>
+    public static bool IsPointerOverGameObject() => overUi || (pressActive && pressOverUi) || releasedOverUi;
+
+    /// <summary>The focus ring is up, so the arrow keys belong to navigation rather than to movement.</summary>
+    public static bool keyboardNavigationActive => focusVisible && currentSelectedGameObject != null;
+
+    internal static void ResetState()
+    {
+        pressActive = pressOverUi = releasedOverUi = dragging = overUi = false;
+        pressObject = dragObject = selected = null;
+        data.pointerEnter = data.pointerPress = data.pointerDrag = null;
+        data.dragging = false;
+        focusVisible = false;
+        firstSelectedGameObject = null;
+        heldDirection = Vector2.Zero;
+    }
+
+    public static void SetSelectedGameObject(GameObject? go) => SetSelectedGameObject(go, false);
+
+    internal static void SetSelectedGameObject(GameObject? go, bool fromPointer)
+    {
+        selected = go;
+        focusVisible = go != null && !fromPointer;
+        if (go != null && focusVisible) RevealInScrollViews(go);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// True while something drawn over the interface owns the input (the sponsor break): widgets get
+    /// no pointer or keys and the game is told the pointer is taken.
+    /// </summary>
+    public static bool InputBlocked => RewardedAds.IsShowing;
+
+    internal static void Process()
+    {
+        if (InputBlocked)
+        {
+            Block();
+            return;
+        }
+        var pos = Input.mousePosition;
+        var hit = UiSystem.Raycast(pos);
+        var hitGo = hit?.gameObject;
+        overUi = hit != null;
+        releasedOverUi = false;
+        data.delta = Input.mouseDelta;
+        data.position = pos;
+        data.button = 0;
+
+        if (hitGo != data.pointerEnter) EnterExit(hitGo);
+
+        if (Input.GetMouseButtonDown(0)) PressBegin(hitGo);
+        if (pressActive) Drag();
+        if (pressActive && Input.GetMouseButtonUp(0)) Release(hitGo);
+        if (pressActive && !Input.GetMouseButton(0)) Release(hitGo); // missed release (focus loss)
+
+        float wheel = Input.mouseWheel;
+        if (wheel != 0 && hitGo != null)
+        {
+            data.scrollDelta = wheel;
+            Execute<IScrollHandler>(GetEventHandler<IScrollHandler>(hitGo), static (h, e) => h.OnScroll(e));
+            data.scrollDelta = 0;
+        }
+
+        Navigate();
+    }
+
+    /// <summary>Lets go of the pointer without a click and leaves whatever was hovered.</summary>
+    static void Block()
+    {
+        if (pressActive)
+        {
+            data.eligibleForClick = false;
+            Release(null);
+        }
+        if (data.pointerEnter != null) EnterExit(null);
+        overUi = true;
+        releasedOverUi = false;
+        heldDirection = Vector2.Zero;
+    }
+
+    static void EnterExit(GameObject? target)
+    {
+        var old = data.pointerEnter;
+        Transform? common = null;
+        if (old != null && !old.IsDestroyed && target != null)
+            for (var t = old.transform; t != null; t = t.parent)
+                if (target.transform.IsChildOf(t)) { common = t; break; }
+        if (old != null && !old.IsDestroyed)
+            for (var t = old.transform; t != null && t != common; t = t.parent)
+                Execute<IPointerExitHandler>(t.gameObject, static (h, e) => h.OnPointerExit(e));
+        data.pointerEnter = target;
+        if (target != null)
+            for (var t = target.transform; t != null && t != common; t = t.parent)
+                Execute<IPointerEnterHandler>(t.gameObject, static (h, e) => h.OnPointerEnter(e));
+    }
+
+    static void PressBegin(GameObject? hitGo)
+    {
+        pressActive = true;
+        pressOverUi = hitGo != null;
+        dragging = false;
+        data.dragging = false;
+        data.eligibleForClick = true;
+        data.pressPosition = data.position;
+        data.useDragThreshold = true;
+        pressObject = dragObject = null;
+        if (hitGo == null)
+        {
+            // A press on the game takes the focus away from the interface.
+            SetSelectedGameObject(null);
+            data.pointerPress = data.pointerDrag = null;
+            return;
+        }
+        var down = GetEventHandler<IPointerDownHandler>(hitGo);
+        Execute<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e));
+        pressObject = down ?? GetEventHandler<IPointerClickHandler>(hitGo);
+        if (selected != null && (pressObject == null || selected != pressObject)) SetSelectedGameObject(null);
+        data.pointerPress = pressObject;
+        dragObject = GetEventHandler<IDragHandler>(hitGo);
+        data.pointerDrag = dragObject;
+        Execute<IInitializePotentialDragHandler>(dragObject, static (h, e) => h.OnInitializePotentialDrag(e));
+    }
+
+    static void Drag()
+    {
+        if (dragObject == null || dragObject.IsDestroyed) return;
+        bool moved = data.delta != Vector2.Zero;
+        if (!dragging)
+        {
+            if (data.useDragThreshold && Vector2.DistanceSquared(data.position, data.pressPosition) < DragThreshold * DragThreshold) return;
+            dragging = true;
+            data.dragging = true;
+            Execute<IBeginDragHandler>(dragObject, static (h, e) => h.OnBeginDrag(e));
+            if (pressObject != dragObject)
+            {
+                // The drag wins: the pressed button lets go and will not click.
+                Execute<IPointerUpHandler>(pressObject, static (h, e) => h.OnPointerUp(e));
+                data.eligibleForClick = false;
+                pressObject = null;
+                data.pointerPress = null;
+            }
+            moved = true;
+        }
+        if (moved) Execute<IDragHandler>(dragObject, static (h, e) => h.OnDrag(e));
+    }
+
+    static void Release(GameObject? hitGo)
+    {
+        Execute<IPointerUpHandler>(pressObject, static (h, e) => h.OnPointerUp(e));
+        var click = hitGo != null ? GetEventHandler<IPointerClickHandler>(hitGo) : null;
+        if (pressObject != null && pressObject == click && data.eligibleForClick)
+            Execute<IPointerClickHandler>(pressObject, static (h, e) => h.OnPointerClick(e));
+        if (dragging) Execute<IEndDragHandler>(dragObject, static (h, e) => h.OnEndDrag(e));
+        releasedOverUi = pressOverUi;
+        pressActive = pressOverUi = dragging = false;
+        data.dragging = false;
+        pressObject = dragObject = null;
+        data.pointerPress = data.pointerDrag = null;
+    }
+
+    /// <summary>The object at or above <paramref name="go"/> that has a live handler of the kind.</summary>
+    public static GameObject? GetEventHandler<T>(GameObject? go) where T : class, IEventSystemHandler
+    {
+        for (var t = go?.transform; t != null; t = t.parent)
+            if (HasHandler<T>(t.gameObject)) return t.gameObject;
+        return null;
+    }
+
+    static bool HasHandler<T>(GameObject go) where T : class
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i] is Behaviour b && b.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    static bool Execute<T>(GameObject? go, Action<T, PointerEventData> call) where T : class
+    {
+        if (go == null || go.IsDestroyed || !go.activeInHierarchy) return false;
+        var comps = go.Components;
+        bool any = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            any = true;
+            try { call(h, data); }
+            catch (Exception e) { Engine.ReportException(e, b); }
+        }
+        return any;
+    }
+
+    // ---- keyboard and gamepad ----
+
+    static void Navigate()
+    {
+        if (selected != null && !IsNavigable(selected.GetComponent<Selectable>())) selected = null;
+        if (selected == null) focusVisible = false;
+
+        bool tab = Input.GetKeyDown(Key.Tab);
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        bool submit = Input.GetKeyDown(Key.Enter) || (focusVisible && Input.GetKeyDown(Key.Space)) || Input.GetGamepadButtonDown(GamepadButton.A);
+        bool cancel = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B);
+
+        if (tab)
+        {
+            var next = NextInReadingOrder(selected, shift ? -1 : 1);
+            if (next != null) SetSelectedGameObject(next.gameObject);
+        }
+
+        var dir = HeldDirection(out bool fromPad, out bool fresh);
+        if (dir != Vector2.Zero && fresh)
+        {
+            var cur = currentSelectedGameObject?.GetComponent<Selectable>();
+            if (cur == null || !focusVisible)
+            {
+                // The arrows start navigation only where they do not move the player; the first
+                // press shows the focus (on the widget last clicked, else the first one).
+                if (fromPad || !UiSystem.KeyboardJoystickActive)
+                {
+                    var start = cur ?? FirstSelectable();
+                    if (start != null) SetSelectedGameObject(start.gameObject);
+                }
+            }
+            else if (!cur.OnMove(dir))
+            {
+                var next = InDirection(cur, dir);
+                if (next != null) SetSelectedGameObject(next.gameObject);
+            }
+        }
+
+        if (submit)
+        {
+            var cur = currentSelectedGameObject;
+            if (cur != null && focusVisible) ExecuteSimple<ISubmitHandler>(cur, static h => h.OnSubmit());
+            else if (!UiSystem.KeyboardJoystickActive || cur != null)
+            {
+                var start = cur?.GetComponent<Selectable>() ?? FirstSelectable();
+                if (start != null) SetSelectedGameObject(start.gameObject);
+            }
+        }
+
+        if (cancel)
+        {
+            var handler = GetCancelHandler(currentSelectedGameObject);
+            if (handler != null) ExecuteSimple<ICancelHandler>(handler, static h => h.OnCancel());
+            else TopmostBackButton()?.OnSubmit();
+        }
+    }
+
+    static GameObject? GetCancelHandler(GameObject? go)
+    {
+        for (var t = go?.transform; t != null; t = t.parent)
+            if (HasHandler<ICancelHandler>(t.gameObject)) return t.gameObject;
+        return null;
+    }
+
+    static void ExecuteSimple<T>(GameObject go, Action<T> call) where T : class
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not T h || comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e) { Engine.ReportException(e, b); }
+        }
+    }
+
+    /// <summary>The direction held on the arrows or the d-pad; <paramref name="fresh"/> on the press and on each repeat.</summary>
+    static Vector2 HeldDirection(out bool fromPad, out bool fresh)
+    {
+        fromPad = false;
+        fresh = false;
+        var d = Vector2.Zero;
+        if (Input.GetKey(Key.Up)) d = new Vector2(0, -1);
+        else if (Input.GetKey(Key.Down)) d = new Vector2(0, 1);
+        else if (Input.GetKey(Key.Left)) d = new Vector2(-1, 0);
+        else if (Input.GetKey(Key.Right)) d = new Vector2(1, 0);
+        if (d == Vector2.Zero)
+        {
+            fromPad = true;
+            if (Input.GetGamepadButton(GamepadButton.DpadUp)) d = new Vector2(0, -1);
+            else if (Input.GetGamepadButton(GamepadButton.DpadDown)) d = new Vector2(0, 1);
+            else if (Input.GetGamepadButton(GamepadButton.DpadLeft)) d = new Vector2(-1, 0);
+            else if (Input.GetGamepadButton(GamepadButton.DpadRight)) d = new Vector2(1, 0);
+            else fromPad = false;
+        }
+        float now = Time.unscaledTime;
+        if (d != heldDirection)
+        {
+            heldDirection = d;
+            fresh = d != Vector2.Zero;
+            nextRepeat = now + RepeatDelay;
+        }
+        else if (d != Vector2.Zero && now >= nextRepeat)
+        {
+            fresh = true;
+            nextRepeat = now + RepeatInterval;
+        }
+        return d;
+    }
+
+    /// <summary>Usable, in navigation, laid out this frame and actually reachable: the topmost hit at its centre is itself or a child.</summary>
+    static bool IsNavigable(Selectable? s)
+    {
+        if (s == null || !s.navigable || !s.IsInteractable()) return false;
+        var rt = s.rectTransform;
+        if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0 || rt.screenRect.width <= 0) return false;
+        var c = rt.screenRect.center;
+        if (rt.hasClip && !rt.clip.Contains(c))
+        {
+            // Scrolled out of a viewport: still reachable, the viewport scrolls to it.
+            return rt.clip.width > 0 && IsUnderScrollView(rt);
+        }
+        var hit = UiSystem.Raycast(c);
+        return hit != null && hit.transform.IsChildOf(rt.transform);
+    }
+
+    static bool IsUnderScrollView(RectTransform rt)
+    {
+        for (var p = rt.uiParent; p != null; p = p.uiParent)
+            if (p.scrollRect != null) return p.groupBlocks;
+        return false;
+    }
+
+    static (float row, float x) ReadingKey(Selectable s)
+    {
+        var c = s.rectTransform.screenRect.center;
+        return (MathF.Round(c.Y / 24f), c.X);
+    }
+
+    static int Compare((float row, float x) a, (float row, float x) b) =>
+        a.row != b.row ? a.row.CompareTo(b.row) : a.x.CompareTo(b.x);
+
+    static Selectable? FirstSelectable()
+    {
+        var first = firstSelectedGameObject?.GetComponent<Selectable>();
+        if (first != null && IsNavigable(first)) return first;
+        return NextInReadingOrder(null, 1);
+    }
+
+    /// <summary>The next (or previous) reachable widget in reading order, wrapping around.</summary>
+    static Selectable? NextInReadingOrder(GameObject? from, int step)
+    {
+        var cur = from?.GetComponent<Selectable>();
+        bool hasCur = cur != null && IsNavigable(cur);
+        var curKey = hasCur ? ReadingKey(cur!) : default;
+        Selectable? best = null, wrap = null;
+        (float, float) bestKey = default, wrapKey = default;
+        var list = UiSystem.nodes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i].selectable;
+            if (s == null || s == cur || !IsNavigable(s)) continue;
+            var k = ReadingKey(s);
+            if (wrap == null || Compare(k, wrapKey) * step < 0) { wrap = s; wrapKey = k; }
+            if (hasCur && Compare(k, curKey) * step > 0 && (best == null || Compare(k, bestKey) * step < 0)) { best = s; bestKey = k; }
+        }
+        return best ?? wrap;
+    }
+
+    /// <summary>The reachable widget nearest in a direction, preferring ones in line with the current.</summary>
+    static Selectable? InDirection(Selectable cur, Vector2 dir)
+    {
+        var from = cur.rectTransform.screenRect;
+        var c = from.center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        var list = UiSystem.nodes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i].selectable;
+            if (s == null || s == cur || !IsNavigable(s)) continue;
+            var r = s.rectTransform.screenRect;
+            var v = r.center - c;
+            float along = Vector2.Dot(v, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            // Overlapping spans across the motion count as in line.
+            bool inLine = dir.X != 0 ? r.y < from.yMax && from.y < r.yMax : r.x < from.xMax && from.x < r.xMax;
+            float score = along + across * (inLine ? 0.5f : 2f);
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    static Button? TopmostBackButton()
+    {
+        var list = UiSystem.nodes;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].selectable is Button b && b.isBackButton && IsNavigableIgnoringFocus(b)) return b;
+        return null;
+    }
+
+    static bool IsNavigableIgnoringFocus(Selectable s)
+    {
+        if (!s.IsInteractable()) return false;
+        var rt = s.rectTransform;
+        if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0) return false;
+        var hit = UiSystem.Raycast(rt.screenRect.center);
+        return hit != null && hit.transform.IsChildOf(rt.transform);
+    }
+
+    static void RevealInScrollViews(GameObject go)
+    {
+        var rt = go.GetComponent<RectTransform>();
+        if (rt == null) return;
+        for (var p = rt.uiParent; p != null; p = p.uiParent)
+            if (p.scrollRect != null) p.scrollRect.ScrollTo(rt);
+    }
+
+    // ---- the focus ring ----
+
+    public static Rgba FocusColor { get; set; } = Rgba.FromBytes(255, 196, 64);
+
+    internal static void DrawFocus(IUiDrawer d, Canvas c)
+    {
+        if (!focusVisible) return;
+        var s = currentSelectedGameObject?.GetComponent<Selectable>();
+        if (s == null) return;
+        var rt = s.rectTransform;
+        if (rt.frameStamp != UiSystem.LayoutStamp || rt._canvas != c || rt.drawAlpha <= 0) return;
+        float k = MathF.Min(rt.screenScale.X, rt.screenScale.Y);
+        float grow = 5f * k;
+        var r = rt.screenRect;
+        var ring = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
+        float radius = (s.targetGraphic is Image img ? img.cornerRadius : 0) * k + grow;
+        float pulse = 0.88f + 0.12f * MathF.Sin(Time.unscaledTime * 6f);
+        if (rt.hasClip) d.PushClip(rt.clip);
+        d.StrokeRect(ring, FocusColor.WithAlpha(pulse * rt.drawAlpha), radius, 4f * k);
+        if (rt.hasClip) d.PopClip();
+    }
+}
+
+/// <summary>The pointer from the game's side: whether the interface owns it this frame.</summary>
+public static class UiPointer
+{
+    /// <summary>See <see cref="EventSystem.IsPointerOverGameObject"/>.</summary>
+    public static bool IsOverUi => EventSystem.IsPointerOverGameObject();
+
+    /// <summary>The object under the pointer that catches it, or null over the game.</summary>
+    public static GameObject? Hovered => EventSystem.hoveredGameObject;
+}
