@@ -104,6 +104,8 @@ public sealed class ZombieSpawner : Behaviour
 
     protected override void Update()
     {
+        // Without a spawn point no round was initialised; a tick would only begin empty rounds.
+        if (spawnPoints.Count == 0) return;
         if (state == State.BreakTime)
         {
             UpdateTime();
