@@ -1,0 +1,67 @@
+using System.Globalization;
+using Brisnel.Interface;
+using Brisnel.Mechanic;
+using Deadwall.Platform;
+
+namespace Deadwall;
+
+/// <summary>
+/// Base of everything in a level that has health: the player, zombies, towers and walls.
+/// Every hit flashes white and shows a floating "-N"; a hit that leaves it dead calls
+/// <see cref="Death"/>, again on every further hit while it stays dead.
+/// </summary>
+public abstract class Entity<T> : Behaviour, IDamageable where T : class
+{
+    public const string DamageTextColorHex = "#CF3734";
+
+    public SpriteRenderer? spriteRenderer;
+    public ColoredFlash? flash;
+    protected HealthSystem healthSystem = null!;
+    protected T statistics = null!;
+    protected Rgba _damageTextColor = Rgba.white;
+
+    public T Statistics => statistics;
+    public int Health => healthSystem.Health;
+    public HealthSystem HealthSystem => healthSystem;
+
+    /// <summary>Damage numbers are white until the first frame, then the game's red.</summary>
+    public Rgba DamageTextColor => _damageTextColor;
+
+    protected override void Start()
+    {
+        if (Rgba.TryParseHtml(DamageTextColorHex, out var c)) _damageTextColor = c;
+    }
+
+    /// <summary>Tests the number, not the health system's state.</summary>
+    public virtual bool IsAlive() => Health > 0;
+
+    public virtual void TakeDamage(DamageInfo damageInfo)
+    {
+        flash?.Flash(Rgba.white);
+        ShowDamageText(damageInfo.Damage);
+        healthSystem.TakeDamage(damageInfo.Damage);
+        if (!healthSystem.IsAlive()) Death();
+    }
+
+    public abstract void Death();
+
+    /// <summary>The floating "-N". A scene without any pooler (the main menu) has nowhere to show it.</summary>
+    void ShowDamageText(int damage)
+    {
+        if (!Alive(ObjectPooler.Instance)) return;
+        FloatingText.Create(transform.position, DamageText(damage), _damageTextColor, Constants.DamageTextLayer);
+    }
+
+    // Hits repeat the same few amounts: cache their texts instead of formatting each time.
+    static readonly Dictionary<int, string> damageTexts = new();
+
+    internal static string DamageText(int damage)
+    {
+        if (!damageTexts.TryGetValue(damage, out var s))
+        {
+            s = "-" + damage.ToString(CultureInfo.CurrentCulture);
+            if (damageTexts.Count < 4096) damageTexts[damage] = s;
+        }
+        return s;
+    }
+}
