@@ -1,0 +1,60 @@
+using Deadwall.Platform;
+
+namespace Deadwall;
+
+/// <summary>
+/// How the shop reaches the wallet, the weapon inventory, the player's statistics and the level
+/// registry. The level scene fills these when it composes the level; an empty link refuses
+/// (no cash) or does nothing.
+/// </summary>
+public static class ShopLinks
+{
+    public static Func<int, bool>? HasEnoughMoney { get; set; }
+    public static Action<int>? RemoveMoney { get; set; }
+
+    public static Action<WeaponStatistics>? AddWeapon { get; set; }
+    public static Action<WeaponStatistics, int>? UpgradeWeapon { get; set; }
+    public static Action<WeaponStatistics>? AddAmmo { get; set; }
+    public static Action<WeaponStatistics>? EquipWeapon { get; set; }
+    public static Func<WeaponStatistics?>? MainWeapon { get; set; }
+    public static Func<WeaponStatistics?>? SecondaryWeapon { get; set; }
+
+    /// <summary>The player's statistics that in-level upgrades change.</summary>
+    public static Action<int>? AddBonusHealth { get; set; }
+    public static Action<float>? SetMovementSpeed { get; set; }
+    public static Action<float>? SetReloadTime { get; set; }
+    public static Action<float>? SetDamageMultiplayer { get; set; }
+    public static Action<float>? SetAdditionalDamage { get; set; }
+
+    /// <summary>The player's transform (it carries the build system).</summary>
+    public static Func<Transform?>? PlayerTransform { get; set; }
+
+    /// <summary>The level registry's list of weapon offers.</summary>
+    public static Func<List<GameObject>>? WeaponObjects { get; set; }
+
+    static readonly List<GameObject> fallbackWeaponObjects = new();
+
+    internal static List<GameObject> WeaponOffers => WeaponObjects?.Invoke() ?? fallbackWeaponObjects;
+
+    static ShopLinks() => Engine.Resetting += Clear;
+
+    public static void Clear()
+    {
+        HasEnoughMoney = null;
+        RemoveMoney = null;
+        AddWeapon = null;
+        UpgradeWeapon = null;
+        AddAmmo = null;
+        EquipWeapon = null;
+        MainWeapon = null;
+        SecondaryWeapon = null;
+        AddBonusHealth = null;
+        SetMovementSpeed = null;
+        SetReloadTime = null;
+        SetDamageMultiplayer = null;
+        SetAdditionalDamage = null;
+        PlayerTransform = null;
+        WeaponObjects = null;
+        fallbackWeaponObjects.Clear();
+    }
+}
