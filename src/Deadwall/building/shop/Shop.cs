@@ -68,7 +68,7 @@ public class Shop : Behaviour
         var secondary = ShopLinks.SecondaryWeapon?.Invoke();
         if (secondary == null) return;
         var main = ShopLinks.MainWeapon?.Invoke();
-        foreach (var go in ShopLinks.WeaponOffers)
+        foreach (var go in GameManager.WeaponObjects)
         {
             if (!EngineObject.Alive(go)) continue;
             var offer = go.GetComponent<WeaponInShop>();

@@ -3,8 +3,7 @@ using Deadwall.Platform;
 namespace Deadwall;
 
 /// <summary>
-/// How the shop reaches the wallet, the weapon inventory, the player's statistics and the level
-/// registry. The level scene fills these when it composes the level; an empty link refuses
+/// How the shop reaches the wallet, the weapon inventory and the player's statistics. The level scene fills these when it composes the level; an empty link refuses
 /// (no cash) or does nothing.
 /// </summary>
 public static class ShopLinks
@@ -26,16 +25,6 @@ public static class ShopLinks
     public static Action<float>? SetDamageMultiplayer { get; set; }
     public static Action<float>? SetAdditionalDamage { get; set; }
 
-    /// <summary>The player's transform (it carries the build system).</summary>
-    public static Func<Transform?>? PlayerTransform { get; set; }
-
-    /// <summary>The level registry's list of weapon offers.</summary>
-    public static Func<List<GameObject>>? WeaponObjects { get; set; }
-
-    static readonly List<GameObject> fallbackWeaponObjects = new();
-
-    internal static List<GameObject> WeaponOffers => WeaponObjects?.Invoke() ?? fallbackWeaponObjects;
-
     static ShopLinks() => Engine.Resetting += Clear;
 
     public static void Clear()
@@ -53,8 +42,5 @@ public static class ShopLinks
         SetReloadTime = null;
         SetDamageMultiplayer = null;
         SetAdditionalDamage = null;
-        PlayerTransform = null;
-        WeaponObjects = null;
-        fallbackWeaponObjects.Clear();
     }
 }

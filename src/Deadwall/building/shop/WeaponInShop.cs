@@ -38,7 +38,7 @@ public class WeaponInShop : ShopElement<WeaponStatistics>
         ammunitionButton?.onClick.AddListener(BuyAmmo);
         upgradeButton?.onClick.AddListener(BuyUpgrade);
         statistics = weapon;
-        ShopLinks.WeaponOffers.Add(gameObject);
+        GameManager.WeaponObjects.Add(gameObject);
         IsBought = false;
         if (weapon.WeaponName == StartingWeaponName) isUnlocked = true;
         SetUsable(equipButton, false);
