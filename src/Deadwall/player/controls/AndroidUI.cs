@@ -1,0 +1,185 @@
+using System.Numerics;
+using Deadwall.Art;
+using Deadwall.Platform;
+
+namespace Deadwall;
+
+/// <summary>
+/// The level's on-screen controls: the movement and shooting joysticks and the level's buttons.
+/// The keyboard, mouse and a gamepad drive the same handlers (see docs/controls.md).
+/// </summary>
+public class AndroidUI : Behaviour
+{
+    public const int FreeCashReward = 1000;
+    public const float DestroyWaitTime = 0.05f;
+
+    public FixedJoystick? movementJoystick;
+    public FloatingJoystick? shootingJoystick;
+    public Button? ReloadButton;
+    public Button? SwitchWeaponButton;
+    public Button? ShopButton;
+    public Button? DestroyButton;
+    public Button? SkipRoundButton;
+    public Button? ExitButton;
+    public Button? freeCashButton;
+
+    public static AndroidUI? Instance { get; private set; }
+
+    static AndroidUI() => Engine.Resetting += static () => Instance = null;
+
+    Action? _grantFreeCash;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        ReloadButton?.onClick.AddListener(OnReload);
+        SwitchWeaponButton?.onClick.AddListener(OnSwitchWeapon);
+        ShopButton?.onClick.AddListener(OnShop);
+        DestroyButton?.onClick.AddListener(OnDestroyBuilding);
+        SkipRoundButton?.onClick.AddListener(OnSkipRound);
+        ExitButton?.onClick.AddListener(OnExit);
+        freeCashButton?.onClick.AddListener(OnFreeCash);
+        GameEvents.OnRoundStart.AddListener(this, HideSkip);
+        GameEvents.OnRoundEnd.AddListener(this, ShowSkip);
+    }
+
+    void HideSkip() => SkipRoundButton?.gameObject.SetActive(false);
+    void ShowSkip() => SkipRoundButton?.gameObject.SetActive(true);
+
+    static Player? ThePlayer => LevelLinks.FindPlayer();
+
+    public void OnReload()
+    {
+        ThePlayer?.PlayerShooting?.ReloadWeapon();
+        SoundManager.ButtonSound();
+    }
+
+    public void OnSwitchWeapon()
+    {
+        SoundManager.ButtonSound();
+        ThePlayer?.Inventory?.SwitchWeapon();
+        GameEvents.OnItemChanged.Invoke();
+    }
+
+    public void OnShop()
+    {
+        SoundManager.ButtonSound();
+        if (ShopButton == null) LevelLinks.ToggleShop?.Invoke(); // without a button the key goes straight to the shop
+    }
+
+    public void OnDestroyBuilding() => LevelLinks.StartDestroying?.Invoke();
+
+    public void OnSkipRound() => GameEvents.OnRoundSkip.Invoke();
+
+    public void OnExit()
+    {
+        SoundManager.ButtonSound();
+        LevelLinks.ShowExitPanel?.Invoke();
+    }
+
+    public void OnFreeCash()
+    {
+        var ads = GameObject.FindObjectOfType<AdsManager>();
+        ads?.PlayRewardedAdd(_grantFreeCash ??= GrantFreeCash);
+    }
+
+    static void GrantFreeCash()
+    {
+        var w = Wallet.Instance;
+        if (w != null) w.Cash += FreeCashReward;
+    }
+
+    // Desktop keys and pad buttons press the same buttons, so the click listeners bound by other
+    // rooms (the shop's toggle on the shop button) run too.
+    protected override void Update()
+    {
+        if (Time.timeScale == 0f && !Input.GetKeyDown(Key.Escape)) return; // paused: build mode, the shop, death
+        if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.X)) Press(ReloadButton, OnReload);
+        if (Input.GetKeyDown(Key.Q) || Input.GetGamepadButtonDown(GamepadButton.Y)) Press(SwitchWeaponButton, OnSwitchWeapon);
+        if (Input.GetKeyDown(Key.Tab) || Input.GetGamepadButtonDown(GamepadButton.Select)) Press(ShopButton, OnShop);
+        if (Input.GetKeyDown(Key.B) || Input.GetGamepadButtonDown(GamepadButton.LeftBumper)) LevelLinks.OpenBuildMode?.Invoke();
+        if (Input.GetKeyDown(Key.X)) Press(DestroyButton, OnDestroyBuilding);
+        if (Input.GetKeyDown(Key.N) && SkipRoundButton != null && SkipRoundButton.gameObject.activeInHierarchy) Press(SkipRoundButton, OnSkipRound);
+        if ((Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start)) && Time.timeScale != 0f) Press(ExitButton, OnExit);
+    }
+
+    static void Press(Button? button, Action fallback)
+    {
+        if (button == null) { fallback(); return; }
+        if (button.IsInteractable()) button.onClick.Invoke();
+    }
+
+    // ---- building the controls canvas ----
+
+    /// <summary>
+    /// The controls canvas of a level: the movement stick bottom-left (WASD, left stick), the
+    /// floating aim area bottom-right (right stick), and the buttons beside them.
+    /// </summary>
+    public static AndroidUI Build(Transform? player = null)
+    {
+        var canvas = Ui.Canvas("Controls", 10);
+        var ui = canvas.gameObject.AddComponent<AndroidUI>();
+
+        var move = Ui.Joystick<FixedJoystick>(canvas, 240, "MovementJoystick");
+        move.rectTransform.Place(new Vector2(0, 1), new Vector2(240, 240), new Vector2(70, -70));
+        move.keyboardDrive = true;
+        move.gamepadStick = GamepadStick.Left;
+        Skin(move);
+        ui.movementJoystick = move;
+
+        var aim = Ui.Joystick<FloatingJoystick>(canvas, 220, "ShootingJoystick");
+        aim.rectTransform.Place(new Vector2(1, 1), new Vector2(420, 380), new Vector2(-40, -40));
+        aim.gamepadStick = GamepadStick.Right;
+        aim.aimOrigin = player;
+        Skin(aim);
+        ui.shootingJoystick = aim;
+
+        ui.ReloadButton = Round(canvas, "Reload", "R", new Vector2(-480, -60));
+        ui.SwitchWeaponButton = Round(canvas, "Switch", "Q", new Vector2(-480, -200));
+        ui.ShopButton = Corner(canvas, "Shop", "Tab", new Vector2(-40, 40), ButtonStyle.Primary);
+        ui.DestroyButton = Corner(canvas, "Demolish", "X", new Vector2(-40, 140), ButtonStyle.Secondary);
+        ui.SkipRoundButton = Corner(canvas, "Next round", "N", new Vector2(-40, 240), ButtonStyle.Success);
+        ui.ExitButton = Corner(canvas, "Exit", "Esc", new Vector2(-40, 340), ButtonStyle.Danger);
+        ui.freeCashButton = Corner(canvas, "+1000$", "ad", new Vector2(-40, 440), ButtonStyle.Ghost);
+        return ui;
+    }
+
+    static void Skin(Joystick j)
+    {
+        if (!GameArt.TryGet("UI_Joystick_Base", out var bgSprite) || !GameArt.TryGet("UI_Joystick_Knob", out var knobSprite)) return;
+        var bg = j.background!.GetComponent<Image>()!;
+        bg.sprite = bgSprite; bg.color = Rgba.FromBytes(255, 255, 255, 170); bg.outlineWidth = 0;
+        var knob = j.handle!.GetComponent<Image>()!;
+        knob.sprite = knobSprite; knob.color = Rgba.FromBytes(255, 255, 255, 220); knob.shadowColor = Rgba.clear;
+    }
+
+    static Button Round(Component canvas, string label, string key, Vector2 offset)
+    {
+        var b = Ui.Button(canvas, label, ButtonStyle.Secondary, label + "Button", 26);
+        b.rectTransform.Place(new Vector2(1, 1), new Vector2(150, 110), offset);
+        if (b.targetGraphic is Image img) img.cornerRadius = 55;
+        KeyHint(b, key);
+        return b;
+    }
+
+    static Button Corner(Component canvas, string label, string key, Vector2 offset, ButtonStyle style)
+    {
+        var b = Ui.Button(canvas, label, style, label + "Button", 28);
+        b.rectTransform.Place(new Vector2(1, 0), new Vector2(250, 80), offset);
+        KeyHint(b, key);
+        return b;
+    }
+
+    static void KeyHint(Button b, string key)
+    {
+        var hint = Ui.Label(b, key, 18, TextAnchor.UpperRight, UiTheme.TextDim);
+        hint.rectTransform.Stretch(8, 4, 10, 4);
+        hint.raycastTarget = false;
+    }
+}

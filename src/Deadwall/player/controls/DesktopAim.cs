@@ -1,0 +1,43 @@
+using System.Numerics;
+using Deadwall.Platform;
+
+namespace Deadwall;
+
+/// <summary>
+/// The manual aim as the shooting step reads it: the shooting joystick (touch drag or the right
+/// stick) first; otherwise the mouse, from the player towards the pointer. The mouse aims at
+/// <see cref="IdleMagnitude"/> (below the fire threshold) and fires at full length while the left
+/// button is held over the world; the right trigger pushes any aim to full length.
+/// </summary>
+public static class DesktopAim
+{
+    /// <summary>Length of a mouse aim without the button: turns the gun, never fires.</summary>
+    public const float IdleMagnitude = 0.5f;
+    public const float TriggerThreshold = 0.5f;
+
+    static bool mouseSeen;
+
+    static DesktopAim() => Engine.Resetting += static () => mouseSeen = false;
+
+    public static Vector2 Read(Joystick? joystick, Transform from)
+    {
+        var v = joystick != null ? joystick.Direction : Vector2.Zero;
+        if (v == Vector2.Zero) v = MouseAim(from);
+        if (Input.GetGamepadAxis(GamepadAxis.RightTrigger) > TriggerThreshold && v.LengthSquared() > 1e-6f)
+            v = Vector2.Normalize(v);
+        return v;
+    }
+
+    /// <summary>Zero until the mouse has been used (headless runs, pads), or when there is no camera.</summary>
+    public static Vector2 MouseAim(Transform from)
+    {
+        if (Input.mouseMoved || Input.GetMouseButton(0)) mouseSeen = true;
+        if (!mouseSeen) return Vector2.Zero;
+        var cam = Camera.main;
+        if (cam == null) return Vector2.Zero;
+        var d = cam.ScreenToWorldPoint(Input.mousePosition) - from.position;
+        if (d.LengthSquared() < 1e-4f) return Vector2.Zero;
+        bool fire = Input.GetMouseButton(0) && !EventSystem.IsPointerOverGameObject();
+        return Vector2.Normalize(d) * (fire ? 1f : IdleMagnitude);
+    }
+}

@@ -1,0 +1,278 @@
+using System.Collections;
+using System.Numerics;
+using Deadwall.Platform;
+
+namespace Deadwall;
+
+/// <summary>
+/// Aims the gun and fires the weapon in hand: automatically at the nearest visible zombie, or
+/// along the shooting joystick (and, on the desktop, the mouse or the right stick). Drives the
+/// reload and reports its progress to the HUD.
+/// </summary>
+public class PlayerShooting : Behaviour
+{
+    public enum GunState
+    {
+        Loading = 0,
+        Idle = 1,
+        Realoading = 2,
+    }
+
+    public const float TargetRadius = 10f;
+    public const float SightLength = 11f;
+    public const float FireThreshold = 0.75f;
+    public const float GunReadyDelay = 1.1f;
+    public const float CameraShakeDuration = 0.1f;
+    /// <summary>Base scale of a player bullet (the bullet template's own), times the size upgrade.</summary>
+    public const float BulletBaseScale = 0.35f;
+
+    public GunState State { get; set; } = GunState.Loading;
+    /// <summary>True when a reload starts, false when it ends.</summary>
+    public event Action<bool>? OnToggleReload;
+    /// <summary>Every frame of a reload: the progress, 0 to 1 (the last value may pass 1).</summary>
+    public event Action<float>? OnReloadUpdated;
+
+    public GameObject? shootLight;
+    public float shootLightLength = 0.05f;
+    public bool _autoShooting;
+    public LayerMask _checkLayer = (1 << Layers.Zombie) | (1 << Layers.Wall);
+    public LayerMask _zombieLayer = 1 << Layers.Zombie;
+    public Transform? _gunParent;
+    public Transform? gunObject;
+    public Transform? shootPointParent;
+    public Transform? shootPoint;
+    public Transform? arrowParent;
+    public Transform? arrowPointer;
+    public float _duration = 0.15f;
+    public Joystick? ShootingJoystick;
+    public float currentReloadTime;
+    Player? player;
+    Transform? target;
+
+    /// <summary>Optional: the gun sprite, flipped upright while aiming left.</summary>
+    public SpriteRenderer? gunSprite;
+
+    /// <summary>
+    /// Sets up a bullet taken from the pool (the bullet room's <c>SetupBullet</c>): damage,
+    /// explosive, piercing, piercing amount, additional damage. The level fills it.
+    /// </summary>
+    public static BulletSetup? SetupBullet;
+    public delegate void BulletSetup(GameObject bullet, int damage, bool explosive, bool piercing, int piercingAmount, int additionalDamage);
+
+    readonly List<Collider2D> _found = new();
+    Inventory? _inventory;
+    Action? _initalize, _hideLight;
+    Vector2 _lastAim = Vector2.UnitX;
+
+    public Transform? Target => target;
+    public bool AutoShooting { get => _autoShooting; set => _autoShooting = value; }
+
+    Inventory? Inv => _inventory ??= player?.Inventory ?? GetComponent<Inventory>();
+
+    protected override void Start()
+    {
+        ShootingJoystick = AndroidUI.Instance?.shootingJoystick ?? ShootingJoystick;
+        player = GetComponent<Player>();
+        shootLight?.SetActive(false);
+        Invoke(_initalize ??= Initalize, GunReadyDelay);
+    }
+
+    public void Initalize() => State = GunState.Idle;
+
+    protected override void Update() => GetInput();
+
+    void GetInput()
+    {
+        if (State != GunState.Idle) return;
+        var weapon = Inv?.GetCurrentWeapon();
+        if (weapon == null) return;
+        // Weapon update.
+        weapon.DelayTime -= Time.deltaTime;
+        if (weapon.AmmunitionInMagazine == 0)
+        {
+            ReloadWeapon();
+            return;
+        }
+        if (_autoShooting) HandleAutoShooting(weapon);
+        else HandleManualShooting(weapon);
+    }
+
+    bool FireTestPasses(PlayerWeapon weapon)
+    {
+        float attackSpeed = player?.Statistics?.AttackSpeed ?? PlayerStatistics.BaseAttackSpeed;
+        return weapon.DelayTime / attackSpeed <= 0f; // NaN fails
+    }
+
+    void HandleManualShooting(PlayerWeapon weapon)
+    {
+        var v = DesktopAim.Read(ShootingJoystick, transform);
+        RotateGun(v);
+        RotateArrow(v);
+        if (v.Length() >= FireThreshold && FireTestPasses(weapon)) Shoot(v);
+    }
+
+    void HandleAutoShooting(PlayerWeapon weapon)
+    {
+        FindTarget();
+        arrowParent?.gameObject.SetActive(false);
+        if (target == null) return;
+        if (target.IsDestroyed) { target = null; return; }
+        var d = target.position - (Vector2)transform.position;
+        var holder = target.parent != null ? target.parent.gameObject : target.gameObject;
+        if (!IsAbleToShoot(d) || !holder.activeInHierarchy)
+        {
+            target = null;
+            return;
+        }
+        arrowParent?.gameObject.SetActive(true);
+        RotateGun(d);
+        RotateArrow(d);
+        if (FireTestPasses(weapon)) Shoot(Vector2.Normalize(d));
+    }
+
+    /// <summary>The nearest collider on the zombie layers within 10 that the gun can see; keeps the old target otherwise.</summary>
+    public void FindTarget()
+    {
+        Vector2 origin = transform.position;
+        if (Physics2D.OverlapCircleAll(origin, TargetRadius, _zombieLayer, _found) == 0) return;
+        var candidate = _found[0];
+        float best = Vector2.Distance(origin, candidate.transform.position);
+        for (int i = 1; i < _found.Count; i++)
+        {
+            var c = _found[i];
+            float dist = Vector2.Distance(origin, c.transform.position);
+            if (dist < best && IsAbleToShoot(c.transform.position - origin))
+            {
+                candidate = c;
+                best = dist;
+            }
+        }
+        if (IsAbleToShoot(candidate.transform.position - origin)) target = candidate.transform;
+        _found.Clear();
+    }
+
+    /// <summary>A ray of length 11 against the sight layers must first meet something tagged "Zombie".</summary>
+    public bool IsAbleToShoot(Vector2 direction)
+    {
+        if (!(direction.LengthSquared() > 1e-12f)) return false;
+        var hit = Physics2D.Raycast(transform.position, direction, SightLength, _checkLayer);
+        return hit.collider != null && hit.collider.gameObject.CompareTag(Constants.ZombieTag);
+    }
+
+    /// <summary>Turns the gun towards the aim and keeps it upright (flipped) when aiming left.</summary>
+    public void RotateGun(Vector2 v)
+    {
+        if (_gunParent == null) return;
+        bool facingLeft = PlayerAnimation.IsFacingLeft(gameObject);
+        float angle;
+        bool left;
+        if (v.X > 0.01f) { angle = Angle(v); left = false; }
+        else if (v.X < -0.01f) { angle = Angle(v); left = true; }
+        else { angle = facingLeft ? 180f : 0f; left = facingLeft; } // no horizontal aim: the gun rests along the body
+        _gunParent.rotation = angle;
+        if (gunSprite != null) gunSprite.flipY = left;
+    }
+
+    /// <summary>Shows the aiming arrow along the aim, or hides it when there is none.</summary>
+    public void RotateArrow(Vector2 v)
+    {
+        if (arrowPointer == null || arrowParent == null) return;
+        if (v.Length() > 0.01f)
+        {
+            arrowPointer.gameObject.SetActive(true);
+            arrowParent.rotation = Angle(v);
+        }
+        else arrowPointer.gameObject.SetActive(false);
+    }
+
+    static float Angle(Vector2 v) => MathF.Atan2(v.Y, v.X) * (180f / MathF.PI);
+
+    /// <summary>Fires the weapon in hand along <paramref name="direction"/> (not a point).</summary>
+    public void Shoot(Vector2 direction)
+    {
+        var weapon = Inv?.GetCurrentWeapon();
+        if (weapon == null) return;
+        if (weapon.AmmunitionInMagazine == 0)
+        {
+            StartCoroutine(Reload());
+            return;
+        }
+        SoundManager.PlaySound(SoundManager.Shoot, (Vector2)transform.position, 1f);
+        weapon.Shoot();
+        _lastAim = direction;
+        if (shootPointParent != null && direction.LengthSquared() > 1e-12f) shootPointParent.rotation = Angle(direction);
+        if (gunObject != null)
+        {
+            gunObject.DOKill(complete: true);
+            gunObject.DOShakeRotation(_duration, weapon.Statistics.ShootShakeStrength, 10, 90f, true);
+        }
+        CameraShake.Shake(CameraShakeDuration);
+        int n = weapon.Statistics.BulletNumber;
+        for (int i = 0; i < n; i++) SpawnBullet(weapon);
+        if (shootPoint != null && ObjectPooler.GetPool(ObjectPooler.PoolType.ShootParticles) != null)
+            ObjectPooler.Spawn(ObjectPooler.PoolType.ShootParticles, shootPoint.position, ShootRotation);
+        EnableShootLight();
+        GameEvents.OnItemChanged.Invoke();
+    }
+
+    float ShootRotation => shootPointParent?.rotation ?? Angle(_lastAim);
+
+    Vector2 MuzzlePosition => shootPoint?.position ?? transform.position;
+
+    void SpawnBullet(PlayerWeapon weapon)
+    {
+        var stats = weapon.Statistics;
+        float angle = Rng.Range(-stats.Recoil, stats.Recoil);
+        float size = BulletBaseScale * (player?.Statistics?.BulletSizeMultiplayer ?? 1f);
+        var go = ObjectPooler.Spawn(ObjectPooler.PoolType.Bullet, MuzzlePosition, ShootRotation, new Vector2(size, size));
+        go.transform.Rotate(angle);
+        int additional = (int)MathF.Truncate(player?.Statistics?.AdditionalDamage ?? 0f);
+        SetupBullet?.Invoke(go, weapon.GetDamage(), stats.ExplosiveBullet, stats.PiercingBullets, stats.PiercingPower, additional);
+    }
+
+    void EnableShootLight()
+    {
+        if (shootLight == null) return;
+        shootLight.SetActive(true);
+        Invoke(_hideLight ??= HideShootLight, shootLightLength);
+    }
+
+    void HideShootLight() => shootLight?.SetActive(false);
+
+    /// <summary>Starts a reload if and only if the gun is idle.</summary>
+    public void ReloadWeapon()
+    {
+        if (State == GunState.Idle && isActiveAndEnabled) StartCoroutine(Reload());
+    }
+
+    IEnumerator Reload()
+    {
+        var weapon = Inv?.GetCurrentWeapon();
+        if (weapon == null || weapon.Ammunition <= 0 || weapon.AmmunitionInMagazine >= weapon.Statistics.MagazineSize) yield break;
+        State = GunState.Realoading;
+        currentReloadTime = 0f;
+        arrowPointer?.gameObject.SetActive(false);
+        OnToggleReload?.Invoke(true);
+        float reloadTime = weapon.Statistics.ReloadTime * (player?.Statistics?.ReloadTime ?? PlayerStatistics.BaseReloadTime);
+        while (currentReloadTime < reloadTime)
+        {
+            currentReloadTime += Time.deltaTime;
+            OnReloadUpdated?.Invoke(currentReloadTime / reloadTime);
+            yield return null;
+        }
+        OnToggleReload?.Invoke(false);
+        weapon.Realod();
+        State = GunState.Idle;
+        GameEvents.OnItemChanged.Invoke();
+    }
+
+    /// <summary>x of the unit vector towards the target; 0 without one (the animation faces it).</summary>
+    public float GetInputX()
+    {
+        if (target == null || target.IsDestroyed) return 0f;
+        var d = target.position - (Vector2)transform.position;
+        return d.LengthSquared() > 1e-12f ? Vector2.Normalize(d).X : 0f;
+    }
+
+    public WeaponStatistics? GetWeaponStatistics() => Inv?.GetCurrentWeapon()?.Statistics;
+}
