@@ -1,0 +1,80 @@
+using Deadwall.Platform;
+
+namespace Deadwall;
+
+/// <summary>The level shop's panel: opening it pauses the game, closing it lets time run again. B toggles it.</summary>
+public class Shop : Behaviour
+{
+    public CanvasGroup? canvasGroup;
+
+    public static Shop? Instance { get; private set; }
+
+    /// <summary>Raised after the panel opens or closes (the view refreshes its cash line).</summary>
+    public Action<bool>? OnVisibilityChanged { get; set; }
+
+    public bool IsOpen => canvasGroup != null && canvasGroup.alpha == 1f;
+
+    static Shop() => Engine.Resetting += static () => Instance = null;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        canvasGroup ??= GetComponent<CanvasGroup>();
+        // A panel authored visible starts the level closed, with normal time.
+        ToggleVisibility();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.B)) ToggleVisibility();
+        else if (IsOpen && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B))) ToggleVisibility();
+    }
+
+    public void ToggleVisibility()
+    {
+        if (canvasGroup == null) return;
+        if (canvasGroup.alpha != 1f)
+        {
+            SetVisible(true);
+            TimeController.SetTime(GameTimeState.Paused);
+        }
+        else
+        {
+            SetVisible(false);
+            TimeController.SetTime(GameTimeState.Default);
+        }
+    }
+
+    /// <summary>Closes the panel without touching the time state (a revive sets its own).</summary>
+    public void TurnOffVisibility() => SetVisible(false);
+
+    void SetVisible(bool open)
+    {
+        canvasGroup!.alpha = open ? 1f : 0f;
+        canvasGroup.interactable = open;
+        canvasGroup.blocksRaycasts = open;
+        OnVisibilityChanged?.Invoke(open);
+    }
+
+    /// <summary>Weapon offers pushed out of the slots become equippable again.</summary>
+    public static void TakeOffWeapons()
+    {
+        var secondary = ShopLinks.SecondaryWeapon?.Invoke();
+        if (secondary == null) return;
+        var main = ShopLinks.MainWeapon?.Invoke();
+        foreach (var go in GameManager.WeaponObjects)
+        {
+            if (!EngineObject.Alive(go)) continue;
+            var offer = go.GetComponent<WeaponInShop>();
+            if (offer == null || !offer.IsBought) continue;
+            var weapon = offer.GetWeapon();
+            if (weapon != main && weapon != secondary) offer.TakeOffWeapon();
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Deadwall.Platform;
+
+namespace Deadwall;
+
+/// <summary>The level canvas's references to its panels and buttons.</summary>
+public sealed class CanvasManager : Behaviour
+{
+    public GameObject? buildingModePanel;
+    public Button? _exitBuildingModeButton;
+    public Button? _resetBuildingModeButton;
+    public Button? _acceptBuildingModeButton;
+    public Text? buildingModeText;
+    public InformationUI? _informationUI;
+    /// <summary>Full-screen cover; carries a fade group.</summary>
+    public GameObject? loadLevelPanel;
+    public RectTransform? gameUI;
+    public PlayerPanelUI? playerPanel;
+    public EndGameUI? endGame;
+
+    public Button? ExitBuildingModeButton => _exitBuildingModeButton;
+    public Button? ResetBuildingModeButton => _resetBuildingModeButton;
+    public Button? AcceptBuildingModeButton => _acceptBuildingModeButton;
+    public InformationUI? InformationUI => _informationUI;
+}
