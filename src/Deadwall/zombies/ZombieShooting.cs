@@ -19,13 +19,12 @@ public sealed class ZombieShooting : Behaviour
     Sprite? _customBulletSprite;
     Transform? _player;
 
-    // The shot timer: the surplus over the delay carries over, at most one shot per frame.
-    float _currentShootTimer;
-    float _shootDelay;
-    bool armed;
+    WeaponHandler? _weaponHandler;
+    Action? shoot;
 
-    public float ShootDelay => _shootDelay;
-    public float ShootTimer => _currentShootTimer;
+    public WeaponHandler? Handler => _weaponHandler;
+
+    protected override void Awake() => shoot = Shoot;
 
     public void Initialize(WeaponStatistics? statistics, Vector3 weaponPosition, Vector3 shootPointPosition, float shootDelay, Sprite? sprite)
     {
@@ -39,22 +38,14 @@ public sealed class ZombieShooting : Behaviour
         }
         if (_shootPoint != null) _shootPoint.localPosition = new Vector2(shootPointPosition.X, shootPointPosition.Y);
         _customBulletSprite = sprite;
-        _currentShootTimer = 0f;
-        // The weapon record gives the timer its kind; the zombie record its rhythm.
-        _shootDelay = shootDelay;
-        armed = true;
+        // A new timer at every initialisation; the weapon record gives it its kind, the zombie record its rhythm.
+        _weaponHandler = new WeaponHandler();
+        if (statistics != null) _weaponHandler.SetWeapon(statistics);
+        _weaponHandler.SetNewDelay(shootDelay);
+        _weaponHandler.OnShootReady += shoot;
     }
 
-    protected override void Update()
-    {
-        if (!armed) return;
-        _currentShootTimer += Time.deltaTime;
-        if (_shootDelay <= _currentShootTimer)
-        {
-            _currentShootTimer -= _shootDelay;
-            Shoot();
-        }
-    }
+    protected override void Update() => _weaponHandler?.Update(Time.deltaTime);
 
     public void Shoot()
     {
@@ -79,7 +70,6 @@ public sealed class ZombieShooting : Behaviour
 
     protected override void OnDisable()
     {
-        armed = false;
         if (_weaponGFX != null) _weaponGFX.gameObject.SetActive(false);
     }
 }

@@ -30,6 +30,20 @@ public sealed class PlayerPanelUI : Behaviour
     public float TargetHealthRatio => _targetHealthRatio;
     public bool IsHealthSliding => healthSliding;
 
+    /// <summary>Called by the level registry on creation, before the player's own initialisation.</summary>
+    public void Initalize(Player player, ZombieSpawner spawner)
+    {
+        player.OnPlayerHealthChanged += OnPlayerTakeDamage;
+        // The player looks its shooting component up only in its own initialisation.
+        var shooting = player.PlayerShooting ?? player.gameObject.GetComponent<PlayerShooting>();
+        if (shooting != null)
+        {
+            shooting.OnReloadUpdated += OnReloadUpdated;
+            shooting.OnToggleReload += OnToggleReload;
+        }
+        InitalizeRounds(spawner);
+    }
+
     /// <summary>The part of the set-up that needs only the round director.</summary>
     public void InitalizeRounds(ZombieSpawner? spawner)
     {

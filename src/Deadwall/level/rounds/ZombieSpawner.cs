@@ -64,10 +64,7 @@ public sealed class ZombieSpawner : Behaviour
     static readonly NumberTexts ToSpawnLog = new("Zombies to spawn ");
     static readonly NumberTexts LeftLog = new("Zombies left ");
 
-    /// <summary>
-    /// Initialises a freshly handed-out zombie as a level zombie chasing <c>target</c>. Set by the
-    /// level scene to the zombie controller's initialisation.
-    /// </summary>
+    /// <summary>Replaces the zombie controller's initialisation of spawned zombies (tests without zombie art).</summary>
     public static Action<GameObject, ZombieStatistics, Transform?>? InitalizeZombie;
 
     public State CurrentState => state;
@@ -104,6 +101,8 @@ public sealed class ZombieSpawner : Behaviour
 
     protected override void Update()
     {
+        // Without a spawn point no round was initialised; a tick would only begin empty rounds.
+        if (spawnPoints.Count == 0) return;
         if (state == State.BreakTime)
         {
             UpdateTime();
@@ -205,9 +204,15 @@ public sealed class ZombieSpawner : Behaviour
     {
         var statistics = AssetsManager.GetZombieStatistics(type)
             ?? throw new InvalidOperationException($"The catalogue holds no zombie record of kind {type}.");
-        var init = InitalizeZombie
-            ?? throw new InvalidOperationException("No zombie initialisation is set: the level scene sets ZombieSpawner.InitalizeZombie.");
-        init(zombie, statistics, GameManager.GetPlayerTransform());
+        var target = GameManager.GetPlayerTransform();
+        if (InitalizeZombie != null)
+        {
+            InitalizeZombie(zombie, statistics, target);
+            return;
+        }
+        var controller = zombie.GetComponent<ZombieController>()
+            ?? throw new InvalidOperationException("The Zombie pool's template has no ZombieController.");
+        controller.Initalize(statistics, target!, false);
     }
 
     void TryAddNewZombieType()
