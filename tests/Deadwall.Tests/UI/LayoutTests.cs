@@ -198,4 +198,42 @@ public class LayoutTests : UiTestBase
         Assert.Equal(5 + lh + 10 + lh * longLabel.lineCount + 5, box.screenRect.height, 2);
         Assert.Equal(290, longLabel.rectTransform.screenRect.width, 2);
     }
+
+    /// <summary>A layout of the kind game code writes: everything computed when the vertical input is asked for.</summary>
+    sealed class SquareGrid : LayoutGroup
+    {
+        public Vector2 spacing = new(10, 10);
+        public override void CalculateLayoutInputVertical()
+        {
+            base.CalculateLayoutInputHorizontal();
+            int n = rectChildren.Count;
+            int side = (int)MathF.Ceiling(MathF.Sqrt(n));
+            var r = rectTransform.rect;
+            float cw = r.width / side - 2 * spacing.X / side - padding.left / (float)side - padding.right / (float)side;
+            float ch = r.height / side - 2 * spacing.Y / side - padding.top / (float)side - padding.bottom / (float)side;
+            for (int i = 0; i < n; i++)
+            {
+                int row = i / side, col = i - row * side;
+                SetChildAlongAxis(rectChildren[i], 0, (cw + spacing.X) * col + padding.left, cw);
+                SetChildAlongAxis(rectChildren[i], 1, (ch + spacing.Y) * row + padding.top, ch);
+            }
+        }
+        public override void SetLayoutHorizontal() { }
+        public override void SetLayoutVertical() { }
+    }
+
+    [Fact]
+    public void A_custom_layout_sees_its_container_size_and_places_children_from_the_top_left()
+    {
+        var c = NewCanvas();
+        var box = Ui.Rect("Box", c).Stretch(100, 100, 1920 - 100 - 330, 1080 - 100 - 330); // 330 x 330, stretched
+        var grid = box.gameObject.AddComponent<SquareGrid>();
+        grid.padding = new RectOffset(15, 15, 15, 15);
+        var kids = Enumerable.Range(0, 5).Select(i => Child(box, 1, 1, "K" + i)).ToList();
+        UiSystem.Refresh();
+        // 3 x 3 cells of 330/3 - 20/3 - 10 = 93.33 with spacing 10 after 15 of padding.
+        float cell = 330f / 3 - 20f / 3 - 10;
+        AssertRect(new Rect(115, 115, cell, cell), kids[0].screenRect);
+        AssertRect(new Rect(115 + cell + 10, 115 + cell + 10, cell, cell), kids[4].screenRect);
+    }
 }

@@ -149,4 +149,39 @@ public class NavigationTests : UiTestBase
         Hold(Key.Down);
         Assert.Same(below.gameObject, Focus);
     }
+
+    [Fact]
+    public void After_a_click_the_first_key_shows_the_focus_on_the_clicked_widget_instead_of_pressing()
+    {
+        var c = NewCanvas();
+        var (_, b, _, _) = Grid(c);
+        int presses = 0;
+        b.onClick.AddListener(() => presses++);
+        Frame();
+        Click(b.rectTransform.screenRect.center);
+        Assert.Equal(1, presses);
+        Assert.False(EventSystem.focusVisible);
+        Tap(Key.Enter);
+        Assert.Equal(1, presses);
+        Assert.True(EventSystem.focusVisible);
+        Assert.Same(b.gameObject, Focus);
+        Tap(Key.Enter);
+        Assert.Equal(2, presses);
+    }
+
+    [Fact]
+    public void Focus_on_an_object_of_an_unloaded_scene_lapses()
+    {
+        SceneManager.Register("UiNavA", _ => { var c = NewCanvas(); var x = ButtonAt(c, 100, 100, name: "X"); EventSystem.firstSelectedGameObject = x.gameObject; });
+        SceneManager.Register("UiNavB", _ => { var c = NewCanvas(); ButtonAt(c, 600, 600, name: "Y"); });
+        SceneManager.LoadSceneImmediate("UiNavA");
+        Tap(Key.Tab);
+        Assert.Equal("X", Focus!.name);
+        SceneManager.LoadSceneImmediate("UiNavB");
+        Frame();
+        Assert.Null(Focus);
+        Assert.False(EventSystem.focusVisible);
+        Tap(Key.Tab);
+        Assert.Equal("Y", Focus!.name);
+    }
 }

@@ -70,9 +70,10 @@ public sealed class CanvasScaler : Behaviour
 /// Opacity, interactivity and pointer blocking for a whole subtree. Nested groups multiply their
 /// alpha and combine the flags unless <see cref="ignoreParentGroups"/> is set.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IFadeable
 {
-    public float alpha = 1f;
+    /// <summary>Opacity of the subtree, 0..1 (fade tweens drive it).</summary>
+    public float alpha { get; set; } = 1f;
     public bool interactable = true;
     /// <summary>False lets the pointer pass through the subtree to what lies beneath.</summary>
     public bool blocksRaycasts = true;

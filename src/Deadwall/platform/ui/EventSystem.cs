@@ -65,8 +65,19 @@ public static class EventSystem
 
     // ---- the frame ----
 
+    /// <summary>
+    /// True while something drawn over the interface owns the input (the sponsor break): widgets get
+    /// no pointer or keys and the game is told the pointer is taken.
+    /// </summary>
+    public static bool InputBlocked => RewardedAds.IsShowing;
+
     internal static void Process()
     {
+        if (InputBlocked)
+        {
+            Block();
+            return;
+        }
         var pos = Input.mousePosition;
         var hit = UiSystem.Raycast(pos);
         var hitGo = hit?.gameObject;
@@ -92,6 +103,20 @@ public static class EventSystem
         }
 
         Navigate();
+    }
+
+    /// <summary>Lets go of the pointer without a click and leaves whatever was hovered.</summary>
+    static void Block()
+    {
+        if (pressActive)
+        {
+            data.eligibleForClick = false;
+            Release(null);
+        }
+        if (data.pointerEnter != null) EnterExit(null);
+        overUi = true;
+        releasedOverUi = false;
+        heldDirection = Vector2.Zero;
     }
 
     static void EnterExit(GameObject? target)
@@ -229,11 +254,12 @@ public static class EventSystem
             var cur = currentSelectedGameObject?.GetComponent<Selectable>();
             if (cur == null || !focusVisible)
             {
-                // The arrows start navigation only where they do not move the player.
+                // The arrows start navigation only where they do not move the player; the first
+                // press shows the focus (on the widget last clicked, else the first one).
                 if (fromPad || !UiSystem.KeyboardJoystickActive)
                 {
-                    var first = FirstSelectable();
-                    if (first != null) SetSelectedGameObject(first.gameObject);
+                    var start = cur ?? FirstSelectable();
+                    if (start != null) SetSelectedGameObject(start.gameObject);
                 }
             }
             else if (!cur.OnMove(dir))
@@ -247,10 +273,10 @@ public static class EventSystem
         {
             var cur = currentSelectedGameObject;
             if (cur != null && focusVisible) ExecuteSimple<ISubmitHandler>(cur, static h => h.OnSubmit());
-            else if (!UiSystem.KeyboardJoystickActive && Input.GetKeyDown(Key.Enter))
+            else if (!UiSystem.KeyboardJoystickActive || cur != null)
             {
-                var first = FirstSelectable();
-                if (first != null) SetSelectedGameObject(first.gameObject);
+                var start = cur?.GetComponent<Selectable>() ?? FirstSelectable();
+                if (start != null) SetSelectedGameObject(start.gameObject);
             }
         }
 
@@ -439,9 +465,19 @@ public static class EventSystem
         var r = rt.screenRect;
         var ring = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
         float radius = (s.targetGraphic is Image img ? img.cornerRadius : 0) * k + grow;
-        float pulse = 0.75f + 0.25f * MathF.Sin(Time.unscaledTime * 6f);
+        float pulse = 0.88f + 0.12f * MathF.Sin(Time.unscaledTime * 6f);
         if (rt.hasClip) d.PushClip(rt.clip);
         d.StrokeRect(ring, FocusColor.WithAlpha(pulse * rt.drawAlpha), radius, 4f * k);
         if (rt.hasClip) d.PopClip();
     }
+}
+
+/// <summary>The pointer from the game's side: whether the interface owns it this frame.</summary>
+public static class UiPointer
+{
+    /// <summary>See <see cref="EventSystem.IsPointerOverGameObject"/>.</summary>
+    public static bool IsOverUi => EventSystem.IsPointerOverGameObject();
+
+    /// <summary>The object under the pointer that catches it, or null over the game.</summary>
+    public static GameObject? Hovered => EventSystem.hoveredGameObject;
 }

@@ -23,10 +23,17 @@ public readonly struct UiDrawArgs
 /// A visible interface element. Its colour is multiplied by the state tint of a selectable that
 /// targets it and by the alpha of every canvas group above it. Raycast targets catch the pointer.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IFadeable
 {
     public Rgba color = Rgba.white;
     public bool raycastTarget = true;
+
+    /// <summary>The colour's alpha (fade tweens drive it).</summary>
+    public float alpha
+    {
+        get => color.a;
+        set => color = color.WithAlpha(value);
+    }
 
     /// <summary>Set by a <see cref="Selectable"/> for its hover, press and disabled looks.</summary>
     public Rgba tint { get; internal set; } = Rgba.white;

@@ -162,7 +162,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         RectTransform.SetAxis(ref child.sizeDelta, axis, size);
         var ap = child.anchoredPosition;
         RectTransform.SetAxis(ref ap, axis, pos + size * RectTransform.Axis(child.pivot, axis));
-        child.anchoredPosition = ap;
+        if (ap != child.anchoredPosition) child.anchoredPosition = ap; // a transform write marks the whole subtree moved
         if (axis == 0) child.width = size; else child.height = size;
     }
 

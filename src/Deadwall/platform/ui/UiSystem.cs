@@ -33,6 +33,7 @@ public static class UiSystem
     /// <summary>True while an enabled joystick reads the keyboard (the arrows then move, not navigate, until focus is taken).</summary>
     public static bool KeyboardJoystickActive => keyboardJoysticks > 0;
 
+    // Focus and hover on objects of an unloaded scene lapse by themselves: destroyed objects are never reachable.
     static UiSystem() => Engine.Resetting += ResetState;
 
     static void ResetState()
@@ -335,10 +336,14 @@ public static class UiSystem
         {
             var c = sorted[ci];
             if (!c.laidOut || c.renderMode != mode) continue;
+            // Bars over things off screen are skipped whole (their children stay inside them in practice).
+            if (mode == RenderMode.WorldSpace && !c.rectTransform._screenRect.Overlaps(CanvasBounds)) continue;
             DrawRange(d, c.nodeStart, c.nodeEnd);
             EventSystem.DrawFocus(d, c);
         }
     }
+
+    static readonly Rect CanvasBounds = new(0, 0, VirtualCanvas.Width, VirtualCanvas.Height);
 
     static void DrawRange(IUiDrawer d, int s, int e)
     {
