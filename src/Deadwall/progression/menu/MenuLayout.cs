@@ -235,6 +235,7 @@ public static class MenuLayout
         grid.fitX = true;
         grid.cellSize = new Vector2(0, cellHeight);
         grid.spacing = new Vector2(20, 20);
+        grid.padding = new RectOffset { right = (int)((columns - 3) * grid.spacing.X), bottom = 0 };
         return rt;
     }
 
@@ -248,9 +249,7 @@ public static class MenuLayout
         card.icon.preserveAspect = true;
         card.icon.rectTransform.Place(new Vector2(0, 0), new Vector2(96, 96), new Vector2(24, 24));
         card.upgradeName = Ui.Label(b, "", 32, TextAnchor.MiddleLeft, UiTheme.Text, FontStyle.Bold, "Name");
-        card.upgradeName.rectTransform.Stretch(136, 24, 20, 0);
-        card.upgradeName.rectTransform.anchorMax = new Vector2(1, 0);
-        card.upgradeName.rectTransform.sizeDelta = new Vector2(-156, 50);
+        Band(card.upgradeName.rectTransform, 136, 30, 96, 50);
         card.upgradeName.resizeTextForBestFit = true;
         card.upgradeName.resizeTextMinSize = 20;
         card.upgradeName.resizeTextMaxSize = 32;
@@ -266,7 +265,7 @@ public static class MenuLayout
         card.image = Ui.Image(b, "State");
         card.image.raycastTarget = false;
         card.image.preserveAspect = true;
-        card.image.rectTransform.Place(new Vector2(1, 1), new Vector2(64, 64), new Vector2(-20, -16));
+        card.image.rectTransform.Place(new Vector2(1, 0), new Vector2(64, 64), new Vector2(-20, 22));
         return go;
     }
 
@@ -283,9 +282,18 @@ public static class MenuLayout
         row.childForceExpandHeight = true;
         shop._content = row.rectTransform;
         shop._shopItemPrefab = new Prefab("ShopItem", ShopCard);
-        shop._shopItems = AssetsManager.Instance?.shopItems ?? new List<ShopItem>();
         shop._lootWindow = Loot(canvas);
         return shop;
+    }
+
+    /// <summary>A band of fixed height across the parent, inset from the left and right, at a distance from the top.</summary>
+    static void Band(RectTransform rt, float left, float top, float right, float height)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(1, 0);
+        rt.pivot = Vector2.Zero;
+        rt.sizeDelta = new Vector2(-left - right, height);
+        rt.anchoredPosition = new Vector2(left, top);
     }
 
     /// <summary>A raised card that is also a button (focus, Enter and clicks).</summary>
@@ -408,6 +416,7 @@ public static class MenuLayout
         flex.fitX = true;
         flex.cellSize = new Vector2(0, 150);
         flex.spacing = new Vector2(14, 14);
+        flex.padding = new RectOffset { right = 2 * 14 }; // the fit leaves (columns - 3) spacings over
         _ = sr;
         ui._slotParent = grid;
         ui._slotPrefab = new Prefab("Slot", () => SlotTemplate(null, default).gameObject);
@@ -416,36 +425,21 @@ public static class MenuLayout
         right.rectTransform.Place(new Vector2(1, 0), new Vector2(720, 0), Vector2.Zero);
         right.rectTransform.anchorMax = new Vector2(1, 1);
         right.rectTransform.sizeDelta = new Vector2(720, 0);
-        Figure(right.rectTransform);
-        ui._head = BodySlot(right.rectTransform, EquipmentType.Head, "Item_Cap", new Vector2(285, 30));
-        ui._body = BodySlot(right.rectTransform, EquipmentType.Body, "Item_Vest", new Vector2(285, 200));
-        ui._arms = BodySlot(right.rectTransform, EquipmentType.Arms, "Item_Gloves", new Vector2(85, 200));
-        ui._legs = BodySlot(right.rectTransform, EquipmentType.Legs, "Item_Boots", new Vector2(285, 370));
+        ui._head = BodySlot(right.rectTransform, EquipmentType.Head, "Item_Cap", new Vector2(210, 30));
+        ui._body = BodySlot(right.rectTransform, EquipmentType.Body, "Item_Vest", new Vector2(210, 225));
+        ui._arms = BodySlot(right.rectTransform, EquipmentType.Arms, "Item_Gloves", new Vector2(30, 225));
+        ui._legs = BodySlot(right.rectTransform, EquipmentType.Legs, "Item_Boots", new Vector2(210, 420));
 
         var bonusTitle = Ui.Label(right, "BONUSES", 24, TextAnchor.MiddleLeft, UiTheme.TextDim, FontStyle.Bold, "BonusTitle");
-        bonusTitle.rectTransform.Place(Vector2.Zero, new Vector2(600, 36), new Vector2(40, 540));
-        ui._statsText = Ui.Label(right, "", 30, TextAnchor.UpperLeft, UiTheme.Success, name: "Stats");
-        ui._statsText.rectTransform.Stretch(40, 580, 40, 20);
+        bonusTitle.rectTransform.Place(Vector2.Zero, new Vector2(280, 36), new Vector2(400, 30));
+        ui._statsText = Ui.Label(right, "", 28, TextAnchor.UpperLeft, UiTheme.Success, name: "Stats");
+        ui._statsText.rectTransform.Stretch(400, 76, 20, 20);
+        ui._statsText.lineSpacing = 1.3f;
+        var hint = Ui.Label(right, "Select an item to wear or sell it; select a worn item to take it off.", 22, TextAnchor.LowerLeft, UiTheme.TextDim, name: "Hint");
+        hint.rectTransform.Stretch(30, 620, 20, 20);
 
         ui._itemWindow = SelectWindow(canvas);
         return ui;
-    }
-
-    /// <summary>A faint figure behind the body slots, so they read as head, torso, hands and feet.</summary>
-    static void Figure(RectTransform parent)
-    {
-        Rgba c = Rgba.FromBytes(255, 255, 255, 10);
-        void Part(string name, float x, float y, float w, float h, float r)
-        {
-            var img = Ui.Image(parent, name, color: c);
-            img.cornerRadius = r;
-            img.raycastTarget = false;
-            img.rectTransform.Place(Vector2.Zero, new Vector2(w, h), new Vector2(x, y));
-        }
-        Part("HeadShape", 300, 40, 120, 120, 60);
-        Part("TorsoShape", 270, 180, 180, 200, 30);
-        Part("ArmShape", 170, 200, 100, 40, 20);
-        Part("LegShape", 300, 360, 120, 170, 24);
     }
 
     static SlotUI SlotTemplate(RectTransform? parent, Rgba baseColor, string? baseSprite = null)

@@ -9,6 +9,7 @@ public class MenuShop : UIWindow
     public RectTransform _content = null!;
     public Prefab _shopItemPrefab = null!;
     public InventoryUI _inventory = null!;
+    /// <summary>The offers in display order; left empty, the shop lists the catalogue's offers.</summary>
     public List<ShopItem> _shopItems = new();
 
     readonly List<ShopItemUI> cards = new();
@@ -16,6 +17,7 @@ public class MenuShop : UIWindow
 
     public void Initalize()
     {
+        if (_shopItems.Count == 0 && AssetsManager.Instance != null) _shopItems = AssetsManager.Instance.shopItems;
         foreach (var offer in _shopItems)
         {
             var card = _shopItemPrefab.Instantiate(_content.transform).GetComponent<ShopItemUI>()!;
