@@ -12,6 +12,7 @@ public sealed class LevelMapView : Renderer
 {
     LevelMap? _map;
     Rgba[] _cellColor = Array.Empty<Rgba>();
+    string[] _labels = Array.Empty<string>();
     /// <summary>Draw the spawn points and the player's start.</summary>
     public bool showMarkers = true;
 
@@ -24,6 +25,15 @@ public sealed class LevelMapView : Renderer
     {
         sortingLayer = SortingLayer.Floor;
         sortByY = false;
+    }
+
+    /// <summary>The walkable grid built with this map; the navigation service drops it with the map.</summary>
+    public NavGrid? grid;
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (grid != null && NavMesh.grid == grid) NavMesh.SetGrid(null);
     }
 
     public LevelMap? map
@@ -39,6 +49,8 @@ public sealed class LevelMapView : Renderer
     void BakeColors(LevelMap m)
     {
         _cellColor = new Rgba[m.width * m.height];
+        _labels = new string[m.spawnPoints.Count];
+        for (int i = 0; i < _labels.Length; i++) _labels[i] = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         _wallTop = m.wallColor * new Rgba(1.3f, 1.3f, 1.3f);
         for (int y = 0; y < m.height; y++)
             for (int x = 0; x < m.width; x++)
@@ -129,7 +141,7 @@ public sealed class LevelMapView : Renderer
         {
             var c = view.WorldToCanvas(m.spawnPoints[i]);
             ImmediateDraw.Circle(c, ppu * 0.42f, Spawn.WithAlpha(0.55f));
-            string label = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string label = _labels[i];
             float size = ppu * 0.6f;
             ImmediateDraw.Text(label, c.X - ImmediateDraw.MeasureText(label, size) / 2, c.Y - size / 2, size, Rgba.white);
         }

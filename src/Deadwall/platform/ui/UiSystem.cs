@@ -42,6 +42,7 @@ public static class UiSystem
         sorted.Clear();
         nodes.Clear();
         keyboardJoysticks = 0;
+        drawnFrame = -1;
         EventSystem.ResetState();
     }
 
