@@ -22,8 +22,14 @@ public class StatisticsUI : Behaviour
             return;
         }
         var data = save.Data;
-        highestRoundText.text = $"Highest round: {data.HighestRound}";
-        killedZombiesText.text = $"Zombies killed: {data.KilledZombies + InGameStatistics.KilledZombies}";
-        collectedGemsText.text = $"Collected gems: {InGameStatistics.GemNumber}";
+        int round = data.HighestRound, killed = data.KilledZombies + InGameStatistics.KilledZombies, gems = InGameStatistics.GemNumber;
+        // Texts are formatted only when a number changed: the refresh allocates nothing at rest.
+        if (round != shownRound || !shown) highestRoundText.text = $"Highest round: {round}";
+        if (killed != shownKilled || !shown) killedZombiesText.text = $"Zombies killed: {killed}";
+        if (gems != shownGems || !shown) collectedGemsText.text = $"Collected gems: {gems}";
+        (shownRound, shownKilled, shownGems, shown) = (round, killed, gems, true);
     }
+
+    int shownRound, shownKilled, shownGems;
+    bool shown;
 }
