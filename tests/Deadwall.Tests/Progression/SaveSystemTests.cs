@@ -381,7 +381,7 @@ public class MenuProfileTests : IDisposable
         Run();
         var again = SaveSystem.Instance!;
         Assert.Contains("Loaded data from save file!", world.Lines);
-        Assert.Contains(world.Lines, l => l.StartsWith("Daily reward offered"));
+        Assert.True(MenuManager.Instance!._dailyRewardWindow.activeSelf); // the menu offers the daily reward
         Assert.Equal(42, again.Data.Points);
         Assert.True(again.StartingItems.Cash > 0);
         Assert.Equal(world.Now, ProfileFile.Read(world.SavePath).LastDate);
