@@ -4,6 +4,7 @@ namespace Deadwall.Tests.Level;
 
 public class LevelFlowTests : IDisposable
 {
+    readonly float adLoad = RewardedAds.LoadSeconds, adBreak = RewardedAds.BreakSeconds;
     readonly string dir = Path.Combine(Path.GetTempPath(), "deadwall-flow-" + Guid.NewGuid().ToString("N"));
 
     public LevelFlowTests()
@@ -17,6 +18,7 @@ public class LevelFlowTests : IDisposable
 
     public void Dispose()
     {
+        (RewardedAds.LoadSeconds, RewardedAds.BreakSeconds) = (adLoad, adBreak);
         Time.timeScale = 1f;
         AppPaths.OverrideDataDirectory(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -103,6 +105,32 @@ public class LevelFlowTests : IDisposable
         Assert.Equal(GameScenes.Level01, SceneManager.ActiveScene?.name); // still fading in the cover
         Engine.StepFrames(40);
         Assert.Equal(GameScenes.MainMenu, SceneManager.ActiveScene?.name);
+    }
+
+    [Fact]
+    public void A_revive_after_the_break_restores_the_player_with_five_seconds_of_safety()
+    {
+        Profile(1, 0, 0);
+        RewardedAds.LoadSeconds = 0.1f;
+        RewardedAds.BreakSeconds = 0.5f;
+        SceneManager.LoadSceneImmediate(GameScenes.Level01);
+        Engine.StepFrames(90);
+        var player = GameManager.GetPlayer()!;
+        int revived = 0;
+        GameEvents.OnPlayerRevive.Append(player, () => revived++);
+        player.Death();
+        var end = GameManager.Instance!.CanvasManager!.endGame!;
+        end.reviveButton!.onClick.Invoke();
+
+        int frames = 0;
+        while (end.gameObject.activeSelf && frames++ < 600) Engine.StepFrames(1);
+        Assert.False(end.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, player.HealthSystem.GetHealthRatio());
+        Assert.Equal(5f, player.invisibleTime, 1);
+        Assert.Equal(0, revived);
+        Engine.StepFrames(7); // 0.1 s later
+        Assert.Equal(1, revived);
     }
 
     [Fact]
