@@ -105,8 +105,6 @@ public static class LevelScene
         };
         LevelLinks.InitalizeWeaponSlots = static () => GameManager.Instance?.CanvasManager?.playerPanel?.weaponSlots?.Initalize();
         LevelLinks.ShowExitPanel = static () => GameManager.Instance?.CanvasManager?.endGame?.SetupUI(Constants.EndGameState.OnExitButtonClick);
-        LevelLinks.ToggleShop = static () => Shop.Instance?.ToggleVisibility();
-        LevelLinks.StartDestroying = static () => Building()?.SetBuildingState(Constants.BuildingState.Destroying);
 
         ZombieLinks.FindPlayer = GameManager.GetPlayerTransform;
         ZombieLinks.CashMultiplier = static () => GameManager.GetPlayer()?.Statistics?.CashMultiplier ?? 1f;
@@ -114,34 +112,7 @@ public static class LevelScene
 
         CameraShake.FindPlayer = GameManager.GetPlayerTransform;
         CameraShake.FindAimJoystick = static () => AndroidUI.Instance?.shootingJoystick;
-        BuildingSystem.IsShootingJoystickEnabled = static () => AndroidUI.Instance?.shootingJoystick?.enabled ?? false;
-        BuildingSystem.SetShootingJoystickEnabled = static on =>
-        {
-            var j = AndroidUI.Instance?.shootingJoystick;
-            if (j != null) j.enabled = on;
-        };
-
         PlayerShooting.SetupBullet = static (go, damage, explosive, piercing, piercingAmount, additional) =>
             go.GetComponent<Bullet>()?.SetupBullet(new BulletSettings(damage) { IsExplosive = explosive, IsPiercing = piercing, PiercingAmount = piercingAmount }, 1f, false, additional);
-        Tower.SetupTowerBullet = static (go, stats) =>
-            go.GetComponent<Bullet>()?.SetupBullet(new BulletSettings(stats.damage) { IsExplosive = stats.HasExplosiveBullet }, 1f, false, 0);
-
-        ShopLinks.HasEnoughMoney = Wallet.HasEnoughMoney;
-        ShopLinks.RemoveMoney = Wallet.RemoveMoney;
-        ShopLinks.AddWeapon = static w => Inventory()?.AddWeapon(w);
-        ShopLinks.UpgradeWeapon = static (w, i) => Inventory()?.UpgradeWeapon(w, i);
-        ShopLinks.AddAmmo = static w => Inventory()?.AddAmmo(w);
-        ShopLinks.EquipWeapon = static w => Inventory()?.EquipWeapon(w);
-        ShopLinks.MainWeapon = static () => Inventory()?.GetMainWeapon()?.Statistics;
-        ShopLinks.SecondaryWeapon = static () => Inventory()?.GetSecondaryWeapon()?.Statistics;
-        ShopLinks.AddBonusHealth = static v => GameManager.GetPlayer()?.AddBonusHealth(v);
-        ShopLinks.SetMovementSpeed = static v => { if (Stats() is { } s) s.MovementSpeed = v; };
-        ShopLinks.SetReloadTime = static v => { if (Stats() is { } s) s.ReloadTime = v; };
-        ShopLinks.SetDamageMultiplayer = static v => { if (Stats() is { } s) s.DamageMultiplayer = v; };
-        ShopLinks.SetAdditionalDamage = static v => { if (Stats() is { } s) s.AdditionalDamage = v; };
     }
-
-    static Inventory? Inventory() => GameManager.GetPlayer()?.Inventory;
-    static PlayerStatistics? Stats() => GameManager.GetPlayer()?.Statistics;
-    static BuildingSystem? Building() => GameManager.GetPlayerTransform()?.gameObject.GetComponent<BuildingSystem>();
 }
