@@ -42,21 +42,11 @@ public class BuildingSystem : Behaviour
     bool _gamepadDrives;
     bool _padAWasDown, _padAReleased;
 
-    /// <summary>Enables or disables the shooting joystick; the on-screen controls fill it in.</summary>
-    public static Func<bool>? IsShootingJoystickEnabled { get; set; }
-    public static Action<bool>? SetShootingJoystickEnabled { get; set; }
-
     /// <summary>The pending placements, oldest first.</summary>
     public IReadOnlyList<GameObject> PendingObjects => _objectsToBuild;
     public GameObject? Ghost => _objectToBuild;
     public BuildingObjectWrapper? CurrentWrapper => _objectToBuildWrapper;
     public bool IgnoreNextBuild => _ignoreNextBuild;
-
-    static BuildingSystem() => Engine.Resetting += static () =>
-    {
-        IsShootingJoystickEnabled = null;
-        SetShootingJoystickEnabled = null;
-    };
 
     protected override void Start()
     {
@@ -120,10 +110,12 @@ public class BuildingSystem : Behaviour
         _padAWasDown = padA;
         if (State == Constants.BuildingState.NotActive)
         {
-            if (IsShootingJoystickEnabled != null && !IsShootingJoystickEnabled()) SetShootingJoystickEnabled?.Invoke(true);
+            var joystick = AndroidUI.Instance?.shootingJoystick;
+            if (joystick != null && !joystick.enabled) joystick.enabled = true;
             return;
         }
-        if (IsShootingJoystickEnabled != null && IsShootingJoystickEnabled()) SetShootingJoystickEnabled?.Invoke(false);
+        var shooting = AndroidUI.Instance?.shootingJoystick;
+        if (shooting != null && shooting.enabled) shooting.enabled = false;
 
         ReadDesktopControls();
         if (State == Constants.BuildingState.NotActive) return; // Esc or right click left the mode

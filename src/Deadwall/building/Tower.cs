@@ -27,12 +27,7 @@ public class Tower : Entity<TowerStatistics>
     public float timeToNextShoot;
     public Transform? target;
 
-    /// <summary>Sets up a pooled bullet fired by a tower; the bullets' owner fills it in.</summary>
-    public static Action<GameObject, TowerStatistics>? SetupTowerBullet { get; set; }
-
     static readonly List<Collider2D> found = new(64);
-
-    static Tower() => Engine.Resetting += static () => SetupTowerBullet = null;
 
     public void SetupTower(TowerStatistics statistics)
     {
@@ -130,7 +125,8 @@ public class Tower : Entity<TowerStatistics>
         var origin = shootPoint != null ? shootPoint.position : transform.position;
         float rotation = barrelParent.rotation;
         var bullet = ObjectPooler.Spawn(ObjectPooler.PoolType.Bullet, origin, rotation);
-        SetupTowerBullet?.Invoke(bullet, statistics);
+        var settings = new BulletSettings(statistics.damage) { IsExplosive = statistics.HasExplosiveBullet };
+        bullet.GetComponent<Bullet>()!.SetupBullet(settings, 1f, false, 0);
         var particles = ObjectPooler.Spawn(ObjectPooler.PoolType.ShootParticles, origin, rotation);
         particles.transform.rotation -= 90f;
         ammunition -= 1;

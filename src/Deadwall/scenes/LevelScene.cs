@@ -1,39 +1,118 @@
+using System.Numerics;
+using Deadwall.Art;
 using Deadwall.Platform;
+using PoolType = Deadwall.ObjectPooler.PoolType;
 
 namespace Deadwall;
 
-/// <summary>A level scene: for now its map, seen whole, and its name.</summary>
+/// <summary>
+/// Composes a level scene: the map from its level file, the round director with the file's
+/// settings and spawn points, the level registry, the pools, the player with build mode, the
+/// camera, the HUD, the on-screen controls and the shop, and the links between the rooms.
+/// </summary>
 public static class LevelScene
 {
+    public const int GemPoolSize = 60;
+    public const int FloatingTextPoolSize = 60;
+    public const int WalkEffectPoolSize = 16;
+
     public static void Build(Scene scene, string levelName)
     {
         SceneServices.AddCommon();
-        var root = new GameObject(levelName);
-        root.AddComponent<LevelPlaceholderView>().levelName = levelName;
-        var level = LevelMapBuilder.Build(LevelMapLoader.LoadLevel(levelName));
-        // Overview until the player's camera exists: the whole map in view.
+        LevelRunCounters.Register();
+        GameArt.EnsureBuilt();
+        var map = LevelMapLoader.LoadLevel(levelName);
+
+        // The registry first: its creation finds the others, and its first frame runs before theirs.
+        new GameObject("GameManager").AddComponent<GameManager>();
+        var spawner = new GameObject("ZombieSpawner").AddComponent<ZombieSpawner>();
+        Configure(spawner, map.spawner);
+        var level = LevelMapBuilder.Build(map, spawner.transform);
+
+        InstallPools(map);
+
+        var player = PlayerTemplates.Player(map._autoShooting).Instantiate(level.playerStart.position, 0f);
+        new GameObject("Wallet").AddComponent<Wallet>();
+
         var cam = new GameObject("Main Camera");
-        cam.transform.position = level.map.origin + new System.Numerics.Vector2(level.map.width - 1, level.map.height - 1) * 0.5f;
-        cam.AddComponent<Camera>().orthographicSize = level.map.height * 0.5f + 0.5f;
-    }
-}
+        cam.transform.position = level.playerStart.position;
+        cam.AddComponent<Camera>().orthographicSize = map.cameraSize;
+        cam.AddComponent<CameraShake>();
 
-/// <summary>Names the level over the map until the HUD exists. Esc returns to the menu.</summary>
-public sealed class LevelPlaceholderView : Behaviour
-{
-    public string levelName = "";
+        var canvas = LevelHud.Build(string.IsNullOrEmpty(map.title) ? levelName : map.title);
+        var controls = AndroidUI.Build(player.transform);
+        BuildingSetup.Install(player);
+        if (Wallet.Instance != null) Wallet.Instance.balanceText = canvas.cashText;
 
-    protected override void OnEnable() => RenderHooks.Add(RenderHooks.Interface, Draw);
-    protected override void OnDisable() => RenderHooks.Remove(Draw);
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(Key.Escape)) SceneManager.LoadScene(GameScenes.MainMenu);
+        Link(canvas, controls);
     }
 
-    void Draw()
+    /// <summary>The level file's round settings; what it leaves out keeps the director's defaults.</summary>
+    public static void Configure(ZombieSpawner spawner, LevelSpawnerSettings s)
     {
-        ImmediateDraw.Text(levelName, 40, 30, 56, Rgba.white);
-        ImmediateDraw.Text("Esc: main menu", 40, 96, 28, Rgba.FromBytes(200, 200, 200));
+        spawner._spawnTime = s._spawnTime;
+        spawner._maxZombiesOnMap = s._maxZombiesOnMap;
+        spawner._breakTime = s._breakTime;
+        spawner._defualtZombieCount = s._defualtZombieCount;
+        spawner._roundZombieCountPow = s._roundZombieCountPow;
+        spawner._spawnBossRound = s._spawnBossRound;
+        spawner._bossDataList = new List<ZombieSpawner.BossRoundData>(s._bossDataList.Count);
+        foreach (var b in s._bossDataList) spawner._bossDataList.Add(new ZombieSpawner.BossRoundData(b._bossType, b._minRound));
+    }
+
+    /// <summary>
+    /// Every pool the level hands out from. The first pooler outlives scenes, so a pool that it
+    /// already holds (a level entered again) is kept and only missing ones are added to it.
+    /// </summary>
+    static void InstallPools(LevelMap map)
+    {
+        var pooler = ObjectPooler.Instance != null && !ObjectPooler.Instance.IsDestroyed
+            ? ObjectPooler.Instance
+            : new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        int Size(PoolType type, int fallback) => map.pools.TryGetValue(type, out var n) && n > 0 ? n : fallback;
+        void Add(PoolType type, Func<Prefab> template, int size)
+        {
+            if (!HasPool(pooler, type)) pooler.RegisterPool(type, template(), size);
+        }
+
+        Add(PoolType.Bullet, CombatPrefabs.Bullet, Size(PoolType.Bullet, CombatPrefabs.BulletPoolSize));
+        Add(PoolType.Zombie, ZombiePrefab.Template, Size(PoolType.Zombie, CombatPrefabs.ZombiePoolSize));
+        Add(PoolType.ShootParticles, CombatPrefabs.ShootParticles, Size(PoolType.ShootParticles, CombatPrefabs.EffectPoolSize));
+        Add(PoolType.ZombieHitParticles, CombatPrefabs.ZombieHitParticles, Size(PoolType.ZombieHitParticles, CombatPrefabs.EffectPoolSize));
+        Add(PoolType.ZombieExplosionParticles, CombatPrefabs.ZombieExplosionParticles, Size(PoolType.ZombieExplosionParticles, 10));
+        Add(PoolType.ExplosionFX, CombatPrefabs.ExplosionFX, Size(PoolType.ExplosionFX, CombatPrefabs.EffectPoolSize));
+        Add(PoolType.Gem, PlayerTemplates.Gem, Size(PoolType.Gem, GemPoolSize));
+        Add(PoolType.WalkEffect, PlayerTemplates.WalkEffect, Size(PoolType.WalkEffect, WalkEffectPoolSize));
+        Add(PoolType.FloatingDamage, () => FloatingText.Template(), Size(PoolType.FloatingDamage, FloatingTextPoolSize));
+    }
+
+    static bool HasPool(ObjectPooler pooler, PoolType type)
+    {
+        foreach (var p in pooler.pools)
+            if (p.type == type) return true;
+        return false;
+    }
+
+    /// <summary>The hooks through which the rooms reach each other in a level.</summary>
+    static void Link(CanvasManager canvas, AndroidUI controls)
+    {
+        LevelLinks.PlayerTransform = GameManager.GetPlayerTransform;
+        LevelLinks.PlayerDeath = static () => GameManager.Instance?.PlayerDeath();
+        LevelLinks.SetHealthSlider = static ratio =>
+        {
+            var slider = GameManager.Instance?.CanvasManager?.playerPanel?.healthSlider;
+            if (slider != null) slider.value = ratio;
+        };
+        LevelLinks.InitalizeWeaponSlots = static () => GameManager.Instance?.CanvasManager?.playerPanel?.weaponSlots?.Initalize();
+        LevelLinks.ShowExitPanel = static () => GameManager.Instance?.CanvasManager?.endGame?.SetupUI(Constants.EndGameState.OnExitButtonClick);
+
+        ZombieLinks.FindPlayer = GameManager.GetPlayerTransform;
+        ZombieLinks.CashMultiplier = static () => GameManager.GetPlayer()?.Statistics?.CashMultiplier ?? 1f;
+        ZombieLinks.DropGem = static position => Gem.Create(position);
+
+        CameraShake.FindPlayer = GameManager.GetPlayerTransform;
+        CameraShake.FindAimJoystick = static () => AndroidUI.Instance?.shootingJoystick;
+        PlayerShooting.SetupBullet = static (go, damage, explosive, piercing, piercingAmount, additional) =>
+            go.GetComponent<Bullet>()?.SetupBullet(new BulletSettings(damage) { IsExplosive = explosive, IsPiercing = piercing, PiercingAmount = piercingAmount }, 1f, false, additional);
     }
 }

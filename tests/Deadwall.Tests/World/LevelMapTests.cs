@@ -95,6 +95,7 @@ public class LevelMapTests
     [InlineData("{ \"name\": \"x\", \"grid\": [\"1P\"], \"pools\": { \"Bulet\": 3 } }", 1, 43, "unknown pool \"Bulet\"")]
     [InlineData("{ \"name\": \"x\",\n  \"grid\": [\"1P\"\n  \"..\"] }", 3, 3, "malformed JSON")]
     [InlineData("{ \"name\": \"x\", \"legend\": { \"#\": { \"name\": \"y\", \"blocks\": true } }, \"grid\": [\"1P\"] }", 1, 28, "reserved")]
+    [InlineData("{ \"name\": \"x\", \"grid\": [\"1P\"], \"floorTiles\": [\"Tile_Nope\"] }", 1, 47, "sprite that does not exist: Tile_Nope")]
     public void Broken_files_are_reported_with_line_and_column(string json, int line, int column, string problem)
     {
         var e = Assert.Throws<LevelMapException>(() => Parse(json));

@@ -154,8 +154,10 @@ public class NavGridTests
         Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
         Assert.Equal(new Vector2(2, 2), path.corners[^1]);
 
+        // No grid at all (the main menu): open ground, straight to the point.
         NavMesh.SetGrid(null);
-        Assert.False(NavMesh.CalculatePath(Vector2.Zero, Vector2.One, 0.5f, path));
+        Assert.True(NavMesh.CalculatePath(Vector2.Zero, new Vector2(9, 4), 0.5f, path));
+        Assert.Equal(new[] { new Vector2(9, 4) }, path.corners);
     }
 
     [Fact]

@@ -286,6 +286,28 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_hit_box_on_a_child_reports_to_its_own_object_and_to_the_body()
+    {
+        var wall = Box("wall", new Vector2(2, 0), new Vector2(1, 4), tag: "PlayerWall");
+        var wallLog = wall.AddComponent<Recorder>();
+        var zombie = new GameObject("zombie");
+        var rb = zombie.AddComponent<Rigidbody2D>();
+        rb.freezeRotation = true;
+        var rootLog = zombie.AddComponent<Recorder>();
+        var head = new GameObject("head", zombie.transform);
+        head.transform.localPosition = new Vector2(0.3f, 0);
+        head.AddComponent<CircleCollider2D>().radius = 0.3f;
+        var headLog = head.AddComponent<Recorder>();
+
+        for (int i = 0; i < 40; i++) { rb.velocity = new Vector2(3, 0); Steps(1); }
+        Assert.Equal(1, headLog.Count("center"));
+        Assert.Equal(1, rootLog.Count("center"));
+        Assert.Contains("center head Untagged", wallLog.log);   // the wall sees the hit box's own object
+        Assert.InRange(head.transform.position.X, 1.15f, 1.25f);   // the head stopped at the wall's face
+        Assert.True(head.GetComponent<Collider2D>()!.IsTouching(wall.GetComponent<Collider2D>()!));
+    }
+
+    [Fact]
     public void Layer_table_stops_contacts_and_bullets_ignore_bullets_by_default()
     {
         Assert.True(Physics2D.GetIgnoreLayerCollision(Layers.Bullet, Layers.Bullet));

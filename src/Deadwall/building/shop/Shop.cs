@@ -65,9 +65,10 @@ public class Shop : Behaviour
     /// <summary>Weapon offers pushed out of the slots become equippable again.</summary>
     public static void TakeOffWeapons()
     {
-        var secondary = ShopLinks.SecondaryWeapon?.Invoke();
+        var inventory = LevelLinks.FindPlayer()?.Inventory;
+        var secondary = inventory?.GetSecondaryWeapon()?.Statistics;
         if (secondary == null) return;
-        var main = ShopLinks.MainWeapon?.Invoke();
+        var main = inventory!.GetMainWeapon()?.Statistics;
         foreach (var go in GameManager.WeaponObjects)
         {
             if (!EngineObject.Alive(go)) continue;

@@ -24,10 +24,13 @@ public abstract class ShopElement<T> : Behaviour, IShop<T>
     public void BuyElement(int cost)
     {
         SoundManager.ButtonSound();
-        if (ShopLinks.HasEnoughMoney == null || !ShopLinks.HasEnoughMoney(cost)) return;
+        if (!Wallet.HasEnoughMoney(cost)) return;
         OnBuy();
-        ShopLinks.RemoveMoney?.Invoke(cost);
+        Wallet.RemoveMoney(cost);
     }
+
+    /// <summary>The player's weapon inventory; null outside a level.</summary>
+    internal static Inventory? PlayerInventory => LevelLinks.FindPlayer()?.Inventory;
 
     internal static string Price(int cost) => cost + " " + Constants.CashSuffix;
 

@@ -34,13 +34,19 @@ public class UpgradeInShop : ShopElement<InGameUpgrade>
     public override void OnBuy()
     {
         float v = statistics.upgradePerLevel[currentUpgradeIndex].value;
-        switch (statistics.upgradeType)
+        var player = LevelLinks.FindPlayer();
+        var s = player?.Statistics;
+        if (player != null && s != null)
         {
-            case Constants.UpgradeType.HealthBoost: ShopLinks.AddBonusHealth?.Invoke((int)v); break;
-            case Constants.UpgradeType.MovementSpeedBoost: ShopLinks.SetMovementSpeed?.Invoke(v * 150f + 150f); break;
-            case Constants.UpgradeType.ReloadTimeBoost: ShopLinks.SetReloadTime?.Invoke(1f - v / 100f); break;
-            case Constants.UpgradeType.DamageBoost: ShopLinks.SetDamageMultiplayer?.Invoke(v + 1f); break;
-            case Constants.UpgradeType.AdditionalDamage: ShopLinks.SetAdditionalDamage?.Invoke(v); break;
+            // The last four replace the current value (item bonuses included): each level's value is a total.
+            switch (statistics.upgradeType)
+            {
+                case Constants.UpgradeType.HealthBoost: player.AddBonusHealth((int)v); break;
+                case Constants.UpgradeType.MovementSpeedBoost: s.MovementSpeed = v * 150f + 150f; break;
+                case Constants.UpgradeType.ReloadTimeBoost: s.ReloadTime = 1f - v / 100f; break;
+                case Constants.UpgradeType.DamageBoost: s.DamageMultiplayer = v + 1f; break;
+                case Constants.UpgradeType.AdditionalDamage: s.AdditionalDamage = v; break;
+            }
         }
         currentUpgradeIndex++;
         if (currentUpgradeIndex == statistics.upgradePerLevel.Length) SetUsable(buyButton, false);

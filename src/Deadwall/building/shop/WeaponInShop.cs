@@ -103,15 +103,15 @@ public class WeaponInShop : ShopElement<WeaponStatistics>
                 SetUsable(ammunitionButton, true);
                 SetUsable(upgradeButton, true);
                 IsBought = true;
-                ShopLinks.AddWeapon?.Invoke(statistics);
+                PlayerInventory?.AddWeapon(statistics);
                 EquipWeapon();
                 break;
             case ElementType.Upgrade:
-                ShopLinks.UpgradeWeapon?.Invoke(statistics, _upgradeIndex);
+                PlayerInventory?.UpgradeWeapon(statistics, _upgradeIndex);
                 _upgradeIndex++;
                 break;
             case ElementType.Ammo:
-                ShopLinks.AddAmmo?.Invoke(statistics);
+                PlayerInventory?.AddAmmo(statistics);
                 GameEvents.OnItemChanged?.Invoke();
                 break;
         }
@@ -123,7 +123,7 @@ public class WeaponInShop : ShopElement<WeaponStatistics>
         SoundManager.ButtonSound();
         SetUsable(equipButton, false);
         SetUsable(ammunitionButton, true);
-        ShopLinks.EquipWeapon?.Invoke(statistics);
+        PlayerInventory?.EquipWeapon(statistics);
         Shop.TakeOffWeapons();
         OnStateChanged?.Invoke();
     }

@@ -16,6 +16,8 @@ public sealed class CanvasManager : Behaviour
     public RectTransform? gameUI;
     public PlayerPanelUI? playerPanel;
     public EndGameUI? endGame;
+    /// <summary>The wallet's balance line.</summary>
+    public Text? cashText;
 
     public Button? ExitBuildingModeButton => _exitBuildingModeButton;
     public Button? ResetBuildingModeButton => _resetBuildingModeButton;

@@ -26,6 +26,7 @@ public static class LevelHud
         var game = Ui.Rect("GameUI", canvas);
         manager.gameUI = game;
         manager.playerPanel = PlayerPanel(game);
+        manager.cashText = Cash(game);
         manager._informationUI = Banner(canvas);
         BuildModeBar(canvas, manager);
         manager.endGame = EndPanel(canvas);
@@ -83,6 +84,21 @@ public static class LevelHud
         panelUi.reloadSlider = reload;
         panelUi.reloadText = pct;
         return panelUi;
+    }
+
+    static Text Cash(RectTransform game)
+    {
+        var pill = Ui.Panel(game, "CashPanel", Rgba.FromBytes(16, 19, 26, 210), 26);
+        pill.rectTransform.Place(Vector2.Zero, new Vector2(260, 60), new Vector2(28, 252));
+        if (GameArt.TryGet(SpriteNames.IconDollar, out var dollar))
+        {
+            var icon = Ui.Image(pill, "DollarIcon", dollar);
+            icon.raycastTarget = false;
+            icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(14, 0));
+        }
+        var cash = Shadowed(Ui.Label(pill, "0$", 36, TextAnchor.MiddleLeft, Rgba.FromBytes(255, 214, 92), FontStyle.Bold, "CashText"));
+        cash.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(190, 56), new Vector2(64, 0));
+        return cash;
     }
 
     static WeaponSlot Slot(RectTransform parent, string name, float x, string key)

@@ -84,6 +84,10 @@ public sealed class LevelMap
     /// <summary>Colours of the floor and the walls in the placeholder drawing.</summary>
     public Rgba floorColor = Rgba.FromBytes(58, 60, 64);
     public Rgba wallColor = Rgba.FromBytes(96, 92, 88);
+    /// <summary>Floor tile sprites, picked per cell by a stable hash; empty: plain colour cells.</summary>
+    public string[] floorTiles = Array.Empty<string>();
+    /// <summary>Wall tile sprite; null: plain colour cells.</summary>
+    public string? wallTile;
 
     public LevelCellKind KindAt(int x, int y) =>
         (uint)x < (uint)width && (uint)y < (uint)height ? cells[y * width + x] : LevelCellKind.Void;

@@ -55,6 +55,7 @@ public static class LevelMapBuilder
         inst.playerStart = start.transform;
 
         inst.grid = map.BuildNavGrid();
+        inst.view.grid = inst.grid;
         NavMesh.SetGrid(inst.grid);
         return inst;
     }

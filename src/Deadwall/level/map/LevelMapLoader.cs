@@ -12,7 +12,7 @@ public static class LevelMapLoader
 {
     public const int MaxSide = 256;
 
-    static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera", "floorColor", "wallColor" };
+    static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera", "floorColor", "wallColor", "floorTiles", "wallTile" };
     static readonly string[] SpawnerKeys =
     {
         "_spawnTime", "_maxZombiesOnMap", "_breakTime", "_defualtZombieCount", "_roundZombieCountPow", "_spawnBossRound", "_bossDataList",
@@ -69,6 +69,7 @@ public static class LevelMapLoader
         ReadCamera(src, root["camera"], map);
         map.floorColor = Color(src, root, "floorColor", map.floorColor);
         map.wallColor = Color(src, root, "wallColor", map.wallColor);
+        ReadTiles(src, root, map);
 
         map.MergeCells((x, y) => map.KindAt(x, y) is LevelCellKind.Wall or LevelCellKind.Void, map.wallBoxes);
         var boxes = new List<LevelBox>();
@@ -262,6 +263,32 @@ public static class LevelMapLoader
         var n = obj[key] ?? throw src.Error(obj, $"missing \"{key}\"");
         if (n.Kind != JsonValueKind.String || string.IsNullOrWhiteSpace(n.Text)) throw src.Error(n, $"\"{key}\" is a non-empty string");
         return n.Text!;
+    }
+
+    static void ReadTiles(JsonSource src, JsonTree root, LevelMap map)
+    {
+        var floor = root["floorTiles"];
+        if (floor != null)
+        {
+            if (floor.Kind != JsonValueKind.Array || floor.Items!.Count == 0)
+                throw src.Error(floor, "\"floorTiles\" is a non-empty list of sprite names");
+            var names = new string[floor.Items.Count];
+            for (int i = 0; i < names.Length; i++)
+            {
+                var item = floor.Items[i];
+                if (item.Kind != JsonValueKind.String || !Art.SpriteNames.Exists(item.Text))
+                    throw src.Error(item, $"\"floorTiles\" names a sprite that does not exist: {(item.Kind == JsonValueKind.String ? item.Text : "not a string")}");
+                names[i] = item.Text!;
+            }
+            map.floorTiles = names;
+        }
+        var wall = root["wallTile"];
+        if (wall != null)
+        {
+            if (wall.Kind != JsonValueKind.String || !Art.SpriteNames.Exists(wall.Text))
+                throw src.Error(wall, "\"wallTile\" names a sprite that does not exist");
+            map.wallTile = wall.Text;
+        }
     }
 
     static string? OptionalString(JsonSource src, JsonTree obj, string key) =>

@@ -17,6 +17,9 @@ public sealed class Transform : Component
     /// <summary>Set whenever this transform or an ancestor moves; physics clears it after syncing.</summary>
     public bool hasChanged { get; set; }
 
+    /// <summary>Physics' watcher, told when a transform it has synced starts to move again.</summary>
+    internal Action<Transform>? physicsWatch;
+
     public Transform? parent
     {
         get => _parent;
@@ -184,6 +187,7 @@ public sealed class Transform : Component
 
     void MarkChanged()
     {
+        if (!hasChanged) physicsWatch?.Invoke(this);
         hasChanged = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkChanged();
     }

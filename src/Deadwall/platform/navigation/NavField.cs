@@ -42,6 +42,7 @@ internal sealed class NavFieldBuilder
 
     NavGrid grid = null!;
     int sizeClass;
+    byte[] states = Array.Empty<byte>();
     bool[] closed = Array.Empty<bool>();
     readonly MinHeap heap = new();
 
@@ -57,8 +58,8 @@ internal sealed class NavFieldBuilder
         field.target = target;
         field.sizeClass = cls;
         field.version = g.Version;
-        g.EnsureDerived();
-        if (g.StateFor(target, cls) == NavCellState.Blocked) return;
+        states = g.States(cls);
+        if (states[target] == (byte)NavCellState.Blocked) return;
 
         var cost = field.cost;
         var parent = field.parent;
@@ -97,7 +98,7 @@ internal sealed class NavFieldBuilder
             closed[s] = true;
 
             // Through an obstacle nothing is seen: its neighbours hang from it directly.
-            bool sObstacle = grid.StateFor(s, cls) == NavCellState.Obstacle && s != target;
+            bool sObstacle = states[s] == (byte)NavCellState.Obstacle && s != target;
             int via = sObstacle ? s : p;
             var viaPos = new Vector2(via % w, via / w);
             for (int d = 0; d < 8; d++)
@@ -117,16 +118,17 @@ internal sealed class NavFieldBuilder
         }
     }
 
-    float Penalty(int cell) => grid.StateFor(cell, sizeClass) == NavCellState.Obstacle ? grid.obstacleCost : 0f;
+    float Penalty(int cell) => states[cell] == (byte)NavCellState.Obstacle ? grid.obstacleCost : 0f;
+
+    bool BlockedAt(int x, int y) => !grid.InBounds(x, y) || states[y * grid.width + x] == (byte)NavCellState.Blocked;
 
     // A step into a neighbour; diagonals may not cut a blocked corner.
     bool StepAllowed(int x, int y, int d)
     {
         int nx = x + Dx[d], ny = y + Dy[d];
-        if (grid.StateFor(nx, ny, sizeClass) == NavCellState.Blocked) return false;
+        if (BlockedAt(nx, ny)) return false;
         if (d < 4) return true;
-        return grid.StateFor(nx, y, sizeClass) != NavCellState.Blocked
-            && grid.StateFor(x, ny, sizeClass) != NavCellState.Blocked;
+        return !BlockedAt(nx, y) && !BlockedAt(x, ny);
     }
 
     bool Sight(int a, int b)
@@ -141,22 +143,29 @@ internal sealed class NavFieldBuilder
     /// </summary>
     public static bool Sight(NavGrid grid, int cls, Vector2 a, Vector2 b, int allowA, int allowB)
     {
-        if (!Traverse(grid, cls, a, b, allowA, allowB)) return false;
+        var states = grid.States(cls);
+        // Cells that are free even for the next size class have free neighbours: a centre line
+        // through only such cells needs no check of its band.
+        var wide = cls < NavGrid.MaxSizeClass ? grid.States(cls + 1) : null;
+        if (!Traverse(grid, states, wide, a, b, allowA, allowB, out bool clear)) return false;
+        if (clear) return true;
         var d = b - a;
         float len = d.Length();
         if (len < 1e-5f) return true;
         var n = new Vector2(-d.Y, d.X) * (SightMargin / len);
-        return Traverse(grid, cls, a + n, b + n, allowA, allowB)
-            && Traverse(grid, cls, a - n, b - n, allowA, allowB);
+        return Traverse(grid, states, null, a + n, b + n, allowA, allowB, out _)
+            && Traverse(grid, states, null, a - n, b - n, allowA, allowB, out _);
     }
 
     // Supercover walk over every cell the segment touches; through an exact corner both side cells count.
-    static bool Traverse(NavGrid grid, int cls, Vector2 a, Vector2 b, int allowA, int allowB)
+    static bool Traverse(NavGrid grid, byte[] states, byte[]? wide, Vector2 a, Vector2 b, int allowA, int allowB, out bool clear)
     {
+        clear = wide != null;
         float ax = a.X + 0.5f, ay = a.Y + 0.5f, bx = b.X + 0.5f, by = b.Y + 0.5f;
         int x = (int)MathF.Floor(ax), y = (int)MathF.Floor(ay);
         int ex = (int)MathF.Floor(bx), ey = (int)MathF.Floor(by);
-        if (!CellOk(grid, cls, x, y, allowA, allowB)) return false;
+        if (!CellOk(grid, states, x, y, allowA, allowB)) return false;
+        if (clear) clear = WideFree(grid, wide!, x, y);
         float dx = bx - ax, dy = by - ay;
         int sx = Math.Sign(dx), sy = Math.Sign(dy);
         float tDeltaX = dx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
@@ -168,23 +177,29 @@ internal sealed class NavFieldBuilder
         {
             if (MathF.Abs(tMaxX - tMaxY) < 1e-5f)
             {
-                if (!CellOk(grid, cls, x + sx, y, allowA, allowB) || !CellOk(grid, cls, x, y + sy, allowA, allowB)) return false;
+                if (!CellOk(grid, states, x + sx, y, allowA, allowB) || !CellOk(grid, states, x, y + sy, allowA, allowB)) return false;
+                if (clear) clear = WideFree(grid, wide!, x + sx, y) && WideFree(grid, wide!, x, y + sy);
                 x += sx; y += sy;
                 tMaxX += tDeltaX; tMaxY += tDeltaY;
             }
             else if (tMaxX < tMaxY) { x += sx; tMaxX += tDeltaX; }
             else { y += sy; tMaxY += tDeltaY; }
-            if (!CellOk(grid, cls, x, y, allowA, allowB)) return false;
+            if (!CellOk(grid, states, x, y, allowA, allowB)) return false;
+            if (clear) clear = WideFree(grid, wide!, x, y);
         }
         return true;
     }
 
-    static bool CellOk(NavGrid grid, int cls, int x, int y, int allowA, int allowB)
+    static bool WideFree(NavGrid grid, byte[] wide, int x, int y) =>
+        grid.InBounds(x, y) && wide[y * grid.width + x] == (byte)NavCellState.Free;
+
+    static bool CellOk(NavGrid grid, byte[] states, int x, int y, int allowA, int allowB)
     {
-        var s = grid.StateFor(x, y, cls);
-        if (s == NavCellState.Free) return true;
-        if (s == NavCellState.Blocked) return false;
-        int i = grid.Index(x, y);
+        if (!grid.InBounds(x, y)) return false;
+        int i = y * grid.width + x;
+        byte s = states[i];
+        if (s == (byte)NavCellState.Free) return true;
+        if (s == (byte)NavCellState.Blocked) return false;
         return i == allowA || i == allowB;
     }
 

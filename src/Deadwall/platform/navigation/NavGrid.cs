@@ -119,12 +119,22 @@ public sealed class NavGrid
     public static int SizeClass(float radius) =>
         Math.Clamp((int)MathF.Ceiling(radius - 0.5f - 1e-3f), 0, MaxSizeClass);
 
-    public NavCellState StateFor(int index, int sizeClass)
+    public NavCellState StateFor(int index, int sizeClass) => (NavCellState)States(sizeClass)[index];
+
+    readonly byte[]?[] classStates = new byte[MaxSizeClass + 1][];
+    readonly int[] classStateVersion = { -1, -1, -1, -1 };
+
+    /// <summary>Every cell's <see cref="NavCellState"/> for a size class, as bytes; rebuilt after a change.</summary>
+    internal byte[] States(int sizeClass)
     {
+        var a = classStates[sizeClass] ??= new byte[blocked.Length];
+        if (classStateVersion[sizeClass] == Version) return a;
         EnsureDerived();
-        if (distBlocked[index] <= sizeClass) return NavCellState.Blocked;
-        if (distObstacle[index] <= sizeClass) return NavCellState.Obstacle;
-        return NavCellState.Free;
+        for (int i = 0; i < a.Length; i++)
+            a[i] = distBlocked[i] <= sizeClass ? (byte)NavCellState.Blocked
+                : distObstacle[i] <= sizeClass ? (byte)NavCellState.Obstacle : (byte)NavCellState.Free;
+        classStateVersion[sizeClass] = Version;
+        return a;
     }
 
     public NavCellState StateFor(int x, int y, int sizeClass) =>

@@ -65,7 +65,8 @@ public static class NavMesh
 
     /// <summary>
     /// The smoothed path from <paramref name="from"/> to <paramref name="to"/> for an agent of
-    /// <paramref name="radius"/>. False (and an invalid path) when there is no grid or no way.
+    /// <paramref name="radius"/>. False (and an invalid path) when there is no way. Without a
+    /// grid (a scene with no level map) the way is the straight line.
     /// </summary>
     public static bool CalculatePath(Vector2 from, Vector2 to, float radius, NavMeshPath path)
     {
@@ -80,7 +81,13 @@ public static class NavMesh
     {
         path.Clear();
         var g = current;
-        if (g == null) return false;
+        if (g == null)
+        {
+            // No walkable grid (the main menu): open ground, the way is straight.
+            path.corners.Add(to);
+            path.status = NavMeshPathStatus.PathComplete;
+            return true;
+        }
 
         var (tx, ty) = g.WorldToCell(to);
         int target = g.NearestPassable(tx, ty, cls, TargetSearchRing);
@@ -124,7 +131,7 @@ public static class NavMesh
     public static bool HasLineOfSight(Vector2 a, Vector2 b, float radius)
     {
         var g = current;
-        if (g == null) return false;
+        if (g == null) return true;
         int cls = NavGrid.SizeClass(radius);
         var (ax, ay) = g.WorldToCell(a);
         var (bx, by) = g.WorldToCell(b);

@@ -52,12 +52,12 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>Asks for a path to <paramref name="target"/>; false when there is no walkable grid.</summary>
+    /// <summary>Asks for a path to <paramref name="target"/>, searched at the agent's next update.</summary>
     public bool SetDestination(Vector2 target)
     {
         _destination = target;
         _pending = true;
-        return NavMesh.grid != null;
+        return true;
     }
 
     /// <summary>Drops the path: the agent brakes to a halt.</summary>
@@ -78,7 +78,7 @@ public sealed class NavMeshAgent : Behaviour
         var rb = Body;
         if (rb != null) { rb.position = position; rb.velocity = Vector2.Zero; }
         else transform.position = position;
-        return NavMesh.grid != null;
+        return true;
     }
 
     public bool CalculatePath(Vector2 target, NavMeshPath path) => NavMesh.CalculatePath(transform.position, target, radius, path);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Deadwall.Platform;
@@ -78,6 +77,7 @@ public abstract class Collider2D : Behaviour
         public float angle;        // degrees
         public Vector2 halfSize;   // box half extents, or circle radius in X
         public Vector2 sweep;      // extension backwards along the last step's motion (continuous triggers)
+        public bool box;
 
         public readonly bool Near(in Geometry o) =>
             Vector2.DistanceSquared(center, o.center) < 1e-8f && MathF.Abs(angle - o.angle) < 1e-3f

@@ -26,6 +26,21 @@ internal sealed class PhysBody
     public Vector2 lastDisplacement;
     public AV savedVelocity;
     public bool restoreVelocity;
+    public bool hasChildColliders;
+    /// <summary>In the world's list of bodies to look at before the next query.</summary>
+    public bool dirty;
+    public readonly Action<Transform> watch;
+
+    public void ColliderSetChanged()
+    {
+        hasChildColliders = false;
+        foreach (var c in colliders)
+            if (c.transform != transform)
+            {
+                hasChildColliders = true;
+                c.transform.physicsWatch = watch;
+            }
+    }
 
     public PhysBody(Body body, Transform transform, Rigidbody2D? rb, Collider2D? owner)
     {
@@ -33,6 +48,8 @@ internal sealed class PhysBody
         this.transform = transform;
         this.rb = rb;
         this.owner = owner;
+        watch = _ => PhysicsWorld.MarkDirty(this);
+        transform.physicsWatch = watch;
     }
 }
 
@@ -67,6 +84,8 @@ internal static class PhysicsWorld
 
     static World? world;
     static readonly List<PhysBody> bodies = new(256);
+    static readonly List<PhysBody> dirtyBodies = new(64);
+    static bool writingBack;
     static readonly List<Event> events = new(64);
     static readonly List<Pair> pairs = new(256);
     static readonly Dictionary<long, int> pairIndex = new(256);
@@ -107,6 +126,7 @@ internal static class PhysicsWorld
     {
         world = null;
         bodies.Clear();
+        dirtyBodies.Clear();
         events.Clear();
         pairs.Clear();
         pairIndex.Clear();
@@ -125,6 +145,11 @@ internal static class PhysicsWorld
                 world = new World(AV.Zero);
                 world.ContactManager.BeginContact = OnBeginContact;
                 world.ContactManager.EndContact = OnEndContact;
+                world.ContactManager.PreSolve = OnPreSolve;
+                // One thread: the game has no locking anywhere, and the worker hand-off costs more than it saves here.
+                world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+                world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+                world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
             }
             if (!Engine.FixedStepHooks.Contains(stepAction)) Engine.FixedStepHooks.Add(stepAction, 0);
             return world;
@@ -147,6 +172,14 @@ internal static class PhysicsWorld
 
     // ---------------------------------------------------------------- bodies
 
+    /// <summary>Code moved a body's object or one of its collider objects: look again before the next query.</summary>
+    internal static void MarkDirty(PhysBody pb)
+    {
+        if (pb.dirty || writingBack || pb.index < 0) return;
+        pb.dirty = true;
+        dirtyBodies.Add(pb);
+    }
+
     static void Register(PhysBody pb)
     {
         pb.index = bodies.Count;
@@ -155,6 +188,9 @@ internal static class PhysicsWorld
 
     static void Unregister(PhysBody pb)
     {
+        if (pb.transform.physicsWatch == pb.watch) pb.transform.physicsWatch = null;
+        foreach (var c in pb.colliders)
+            if (c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
         int i = pb.index;
         if (i < 0) return;
         var last = bodies[^1];
@@ -194,7 +230,15 @@ internal static class PhysicsWorld
         body.LinearDamping = rb.drag;
         body.AngularDamping = rb.angularDrag;
         body.IgnoreGravity = true;
-        body.IsBullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        bool continuous = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+        body.IsBullet = continuous;
+        // Time-of-impact work only for continuous bodies with solid shapes: continuous triggers
+        // sweep their shape instead, and discrete bodies move too little per step to tunnel.
+        // Aether asks both sides, so everything else, statics included, opts out (it also
+        // allocates on every such test).
+        bool solid = false;
+        foreach (var c in pb.colliders) if (!c.isTrigger) { solid = true; break; }
+        body.IgnoreCCD = !(continuous && solid && body.BodyType != BodyType.Static);
         if (body.BodyType == BodyType.Dynamic && pb.colliders.Count > 0) body.Mass = rb.mass;
     }
 
@@ -222,7 +266,8 @@ internal static class PhysicsWorld
         pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
         pb.lastDisplacement = Vector2.Zero;
         pb.preStepPosition = t.position;
-        t.hasChanged = false;
+        t.hasChanged = true; // shapes follow at the next sync: the scale may have changed meanwhile
+        MarkDirty(pb);
         pb.body.Enabled = rb.simulated;
         Adopt(rb);
     }
@@ -292,7 +337,6 @@ internal static class PhysicsWorld
         pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
         pb.lastDisplacement = Vector2.Zero;
         pb.preStepPosition = t.position;
-        t.hasChanged = false;
     }
 
     // ---------------------------------------------------------------- colliders
@@ -308,7 +352,11 @@ internal static class PhysicsWorld
             // Kept while its body was away; bring both back.
             var pb = c.physBody;
             if (c.fixture == null) CreateFixture(c, pb);
-            else if (c.fixture.Body == null) pb.body.Add(c.fixture);
+            else if (c.fixture.Body == null)
+            {
+                pb.body.Add(c.fixture);
+                SyncGeometry(c, pb, force: true);
+            }
             if (pb.owner == c) EnableOwnBody(pb);
         }
     }
@@ -322,12 +370,14 @@ internal static class PhysicsWorld
         {
             var t = c.transform;
             var body = World.CreateBody(ToA(t.position), t.rotation * Deg2Rad, BodyType.Static);
+            body.IgnoreCCD = true;
             pb = new PhysBody(body, t, null, c);
             body.Tag = pb;
             Register(pb);
         }
         c.physBody = pb;
         pb.colliders.Add(c);
+        pb.ColliderSetChanged();
         CreateFixture(c, pb);
         if (pb.owner == c) EnableOwnBody(pb);
         if (pb.rb != null) ApplyRigidbody(pb);
@@ -337,7 +387,8 @@ internal static class PhysicsWorld
     {
         var t = pb.transform;
         pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
-        t.hasChanged = false;
+        t.hasChanged = true; // shapes follow at the next sync
+        MarkDirty(pb);
         pb.body.Enabled = true;
     }
 
@@ -354,6 +405,8 @@ internal static class PhysicsWorld
         {
             if (c.fixture != null && c.fixture.Body != null) pb.body.Remove(c.fixture);
             pb.colliders.Remove(c);
+            if (c.transform != pb.transform && c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
+            pb.ColliderSetChanged();
             if (pb.rb != null) ApplyRigidbody(pb);
         }
         c.physBody = null;
@@ -402,23 +455,44 @@ internal static class PhysicsWorld
         if (!present && c.fixture != null && !c.isActiveAndEnabled) pb.body.Remove(c.fixture);
     }
 
-    static bool WantsPolygon(Collider2D c, PhysBody pb) =>
-        c.IsBox || (c.isTrigger && pb.rb != null && pb.rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous);
+    static bool IsContinuousTrigger(Collider2D c, PhysBody pb) =>
+        c.isTrigger && pb.rb != null && pb.rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous;
+
+    static bool WantsPolygon(Collider2D c, PhysBody pb) => c.IsBox || IsContinuousTrigger(c, pb);
+
+    // Triggers are solid fixtures whose contacts are switched off before the solver sees them:
+    // Aether's sensor test allocates on every update, its solid contact tests do not.
+    static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true })
+            contact.Enabled = false;
+    }
 
     static void CreateFixture(Collider2D c, PhysBody pb)
     {
-        var g = ComputeGeometry(c, pb);
         c.polygonFixture = WantsPolygon(c, pb);
+        var g = ComputeGeometry(c, pb);
         Shape shape;
-        if (c.polygonFixture) shape = new PolygonShape(PolygonFor(c, g), 1f);
+        if (c.polygonFixture)
+        {
+            var v = new Vertices(4);
+            for (int i = 0; i < 4; i++) v.Add(AV.Zero);
+            FillRect(v, null, g);
+            shape = new PolygonShape(v, 1f);
+        }
         else shape = new CircleShape(g.halfSize.X, 1f) { Position = ToA(g.center) };
         var f = pb.body.CreateFixture(shape);
         f.Tag = c;
-        f.IsSensor = c.isTrigger;
+        f.IsSensor = false;
         f.Friction = 0f;     // top-down: bodies slide along walls and each other
         f.Restitution = 0f;
         c.fixture = f;
         c.geometry = g;
+        if (c.polygonFixture)
+        {
+            var ps = (PolygonShape)f.Shape;
+            FillRect(ps.Vertices, ps.Normals, g); // our corner order, whatever order the shape chose
+        }
         c.fixtureLayer = -1;
         ApplyFilter(c, force: true);
     }
@@ -459,7 +533,8 @@ internal static class PhysicsWorld
         g.halfSize = c.IsBox ? size * abs * 0.5f : new Vector2(size.X * 0.5f * MathF.Max(abs.X, abs.Y));
         g.halfSize = Vector2.Max(g.halfSize, new Vector2(5e-4f));
         g.sweep = Vector2.Zero;
-        if (c.polygonFixture && c.isTrigger && pb.rb != null && pb.rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous)
+        g.box = c.IsBox;
+        if (c.polygonFixture && IsContinuousTrigger(c, pb))
         {
             var back = Transform.Rotate(-pb.lastDisplacement, -pb.transform.rotation);
             if (back.LengthSquared() > 1e-4f) g.sweep = back;
@@ -469,13 +544,15 @@ internal static class PhysicsWorld
 
     static void SyncGeometry(Collider2D c, PhysBody pb, bool force)
     {
-        ApplyFilter(c, force: false);
-        if (c.fixture!.IsSensor != c.isTrigger) c.fixture.IsSensor = c.isTrigger;
         var g = ComputeGeometry(c, pb);
         if (!force && g.Near(c.geometry)) return;
         c.geometry = g;
-        var shape = c.fixture.Shape;
-        if (c.polygonFixture) ((PolygonShape)shape).Vertices = PolygonFor(c, g);
+        var shape = c.fixture!.Shape;
+        if (c.polygonFixture)
+        {
+            var ps = (PolygonShape)shape;
+            FillRect(ps.Vertices, ps.Normals, g);
+        }
         else
         {
             shape.Radius = g.halfSize.X;
@@ -485,76 +562,51 @@ internal static class PhysicsWorld
         if (pb.body.Enabled) pb.body.SetTransform(pb.body.Position, pb.body.Rotation);
     }
 
-    static readonly Vector2[] hullIn = new Vector2[16];
-    static readonly Vector2[] hullOut = new Vector2[17];
-
-    static Vertices PolygonFor(Collider2D c, in Collider2D.Geometry g)
+    /// <summary>
+    /// Writes the shape as a four-cornered polygon in place (no allocation): a box as itself, a
+    /// continuous trigger as the box around the path it swept in the last step.
+    /// </summary>
+    static void FillRect(List<AV> verts, List<AV>? normals, in Collider2D.Geometry g)
     {
-        int n = 0;
-        if (c.IsBox)
+        Vector2 u;
+        float a0, a1, b0, b1;
+        float ang = g.angle * (MathF.PI / 180f);
+        var axis = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+        if (g.sweep == Vector2.Zero)
         {
-            var h = g.halfSize;
-            hullIn[n++] = new(-h.X, -h.Y);
-            hullIn[n++] = new(h.X, -h.Y);
-            hullIn[n++] = new(h.X, h.Y);
-            hullIn[n++] = new(-h.X, h.Y);
-            for (int i = 0; i < n; i++) hullIn[i] = Transform.Rotate(hullIn[i], g.angle) + g.center;
-        }
-        else if (g.sweep == Vector2.Zero)
-        {
-            // Circle as a circumscribed octagon.
-            float r = g.halfSize.X / MathF.Cos(MathF.PI / 8f);
-            for (int i = 0; i < 8; i++)
-            {
-                float a = MathF.PI / 8f + i * MathF.PI / 4f;
-                hullIn[n++] = g.center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-            }
+            u = axis;
+            a0 = -g.halfSize.X; a1 = g.halfSize.X;
+            b0 = -g.halfSize.Y; b1 = g.halfSize.Y;
         }
         else
         {
-            // A swept circle: the box around its path.
-            float r = g.halfSize.X;
-            var d = Vector2.Normalize(g.sweep);
-            var p = new Vector2(-d.Y, d.X) * r;
-            var front = g.center - d * r;
-            var back = g.center + g.sweep + d * r;
-            hullIn[n++] = front + p;
-            hullIn[n++] = front - p;
-            hullIn[n++] = back + p;
-            hullIn[n++] = back - p;
+            float len = g.sweep.Length();
+            u = g.sweep / len;
+            var p0 = new Vector2(-u.Y, u.X);
+            // Extents of the unswept shape along the sweep and across it.
+            float ea, eb;
+            if (!g.box) { ea = eb = g.halfSize.X; }
+            else
+            {
+                var ax = axis * g.halfSize.X;
+                var ay = new Vector2(-axis.Y, axis.X) * g.halfSize.Y;
+                ea = MathF.Abs(Vector2.Dot(ax, u)) + MathF.Abs(Vector2.Dot(ay, u));
+                eb = MathF.Abs(Vector2.Dot(ax, p0)) + MathF.Abs(Vector2.Dot(ay, p0));
+            }
+            a0 = -ea; a1 = ea + len;
+            b0 = -eb; b1 = eb;
         }
-        if (c.IsBox && g.sweep != Vector2.Zero)
-            for (int i = 0; i < 4; i++) hullIn[n++] = hullIn[i] + g.sweep;
-        int m = ConvexHull(hullIn, n, hullOut);
-        var v = new Vertices(m);
-        for (int i = 0; i < m; i++) v.Add(ToA(hullOut[i]));
-        return v;
-    }
-
-    // Andrew's monotone chain, counter-clockwise, no collinear points.
-    static int ConvexHull(Vector2[] pts, int n, Vector2[] hull)
-    {
-        Array.Sort(pts, 0, n, PointOrder.Instance);
-        int k = 0;
-        for (int i = 0; i < n; i++)
-        {
-            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 1e-9f) k--;
-            hull[k++] = pts[i];
-        }
-        for (int i = n - 2, lower = k + 1; i >= 0; i--)
-        {
-            while (k >= lower && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 1e-9f) k--;
-            hull[k++] = pts[i];
-        }
-        return Math.Min(k - 1, nkast.Aether.Physics2D.Settings.MaxPolygonVertices);
-    }
-
-    static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
-
-    sealed class PointOrder : IComparer<Vector2>
-    {
-        public static readonly PointOrder Instance = new();
-        public int Compare(Vector2 a, Vector2 b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
+        var p = new Vector2(-u.Y, u.X);
+        var c = g.center;
+        verts[0] = ToA(c + u * a0 + p * b0);
+        verts[1] = ToA(c + u * a1 + p * b0);
+        verts[2] = ToA(c + u * a1 + p * b1);
+        verts[3] = ToA(c + u * a0 + p * b1);
+        if (normals == null) return;
+        normals[0] = ToA(-p);
+        normals[1] = ToA(u);
+        normals[2] = ToA(p);
+        normals[3] = ToA(-u);
     }
 
     // ---------------------------------------------------------------- collider queries
@@ -596,38 +648,64 @@ internal static class PhysicsWorld
     }
 
     /// <summary>Moves bodies whose objects code has moved, and refreshes shapes that changed.</summary>
+    /// <summary>Brings the bodies that code has moved up to date (queries call this).</summary>
     internal static void SyncTransforms()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < dirtyBodies.Count; i++)
         {
-            var pb = bodies[i];
-            var body = pb.body;
-            if (!body.Enabled) continue;
-            var t = pb.transform;
-            if (t.hasChanged)
+            var pb = dirtyBodies[i];
+            pb.dirty = false;
+            if (pb.index >= 0 && pb.body.Enabled) SyncBodyAndShapes(pb, beforeStep: false);
+        }
+        dirtyBodies.Clear();
+    }
+
+    static void SyncAll()
+    {
+        for (int i = 0; i < dirtyBodies.Count; i++) dirtyBodies[i].dirty = false;
+        dirtyBodies.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].body.Enabled) SyncBodyAndShapes(bodies[i], beforeStep: true);
+    }
+
+    static void SyncBodyAndShapes(PhysBody pb, bool beforeStep)
+    {
+        var body = pb.body;
+        var t = pb.transform;
+        bool bodyMoved = t.hasChanged;
+        if (bodyMoved)
+        {
+            var pos = t.position;
+            float rot = t.rotation * Deg2Rad;
+            var bp = body.Position;
+            if (bp.X != pos.X || bp.Y != pos.Y || MathF.Abs(body.Rotation - rot) > 1e-6f)
             {
-                var pos = t.position;
-                float rot = t.rotation * Deg2Rad;
-                var bp = body.Position;
-                if (bp.X != pos.X || bp.Y != pos.Y || MathF.Abs(body.Rotation - rot) > 1e-6f)
-                {
-                    body.SetTransform(ToA(pos), rot);
-                    pb.lastDisplacement = Vector2.Zero; // a teleport sweeps nothing
-                }
-                t.hasChanged = false;
+                body.SetTransform(ToA(pos), rot);
+                pb.lastDisplacement = Vector2.Zero; // a teleport sweeps nothing
             }
-            var cs = pb.colliders;
-            for (int k = 0; k < cs.Count; k++)
-            {
-                var c = cs[k];
-                if (c.fixture != null && c.fixture.Body != null) SyncGeometry(c, pb, force: false);
-            }
+            t.hasChanged = false;
+        }
+        if (!beforeStep && !bodyMoved && !pb.hasChildColliders) return;
+        var cs = pb.colliders;
+        for (int k = 0; k < cs.Count; k++)
+        {
+            var c = cs[k];
+            if (c.fixture == null || c.fixture.Body == null) continue;
+            if (beforeStep) ApplyFilter(c, force: false); // queries read the layer themselves
+            // A shape changes with its object's scale, a child's pose, or a continuous trigger's sweep.
+            var ct = c.transform;
+            bool own = ct == t;
+            // Sweeps change only with a step, so queries between steps leave them alone.
+            bool sweeps = beforeStep && c.polygonFixture && c.isTrigger && pb.rb != null;
+            if (!bodyMoved && (own || !ct.hasChanged) && !sweeps) continue;
+            SyncGeometry(c, pb, force: false);
+            if (!own) ct.hasChanged = false;
         }
     }
 
     static void PreStep(float dt)
     {
-        SyncTransforms();
+        SyncAll();
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -655,6 +733,13 @@ internal static class PhysicsWorld
 
     static void PostStep()
     {
+        writingBack = true;
+        try { WriteBack(); }
+        finally { writingBack = false; }
+    }
+
+    static void WriteBack()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -675,6 +760,9 @@ internal static class PhysicsWorld
             if (moved) t.position = pos;
             if (turned) t.rotation = body.Rotation * Rad2Deg;
             t.hasChanged = false;
+            // Collider children rode along: their shapes are still right in the body's frame.
+            if (pb.hasChildColliders)
+                foreach (var c in pb.colliders) c.transform.hasChanged = false;
         }
     }
 
@@ -691,7 +779,7 @@ internal static class PhysicsWorld
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
         long key = Key(a, b);
         if (pairIndex.ContainsKey(key)) return true;
-        bool trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        bool trigger = a.isTrigger || b.isTrigger;
         pairIndex[key] = pairs.Count;
         pairs.Add(new Pair { a = a, b = b, contact = contact, trigger = trigger, beganStep = stepIndex, serial = ++pairSerial });
         var e = new Event { kind = Kind.Begin, trigger = trigger, a = a, b = b };
@@ -873,72 +961,157 @@ internal static class PhysicsWorld
 
     // ---------------------------------------------------------------- world queries
 
-    static AetherTransform queryXf;
-    static Shape queryShape = null!;
     static int queryMask;
     static List<Collider2D>? queryResults;
     static bool queryFirstOnly;
     static Collider2D? queryFirst;
-    static readonly CircleShape queryCircle = new(1f, 0f);
-    static readonly Dictionary<(float, float), PolygonShape> queryBoxes = new();
-    static readonly QueryReportFixtureDelegate overlapCallback = OverlapCallback;
+    // The query shape in world space: a circle, or a box as four corners and edge normals.
+    static bool queryIsCircle;
+    static Vector2 queryCenter;
+    static float queryRadius;
+    static readonly Vector2[] queryVerts = new Vector2[4], queryNormals = new Vector2[4];
+    static readonly Vector2[] fixVerts = new Vector2[8], fixNormals = new Vector2[8];
+    static readonly BroadPhaseQueryCallback overlapCallback = OverlapProxy;
+    static readonly BroadPhaseQueryCallback pointCallback = PointProxy;
+    static readonly BroadPhaseRayCastCallback rayCallback = RayProxy;
+
+    // Queries walk the broad phase themselves, so that layer masks reject a collider before any
+    // shape test runs (Aether's own queries test the shape first).
+    static DynamicTreeBroadPhase BroadPhase => (DynamicTreeBroadPhase)world!.ContactManager.BroadPhase;
+
+    static bool OverlapProxy(int proxyId) => OverlapCallback(BroadPhase.GetProxy(proxyId).Fixture);
+    static bool PointProxy(int proxyId) => PointCallback(BroadPhase.GetProxy(proxyId).Fixture);
 
     static bool Accept(Fixture f, int mask, out Collider2D c)
     {
         c = (f.Tag as Collider2D)!;
         if (c == null || !c.isActiveAndEnabled) return false;
-        if (f.IsSensor && !Physics2D.queriesHitTriggers) return false;
+        if (c.isTrigger && !Physics2D.queriesHitTriggers) return false;
         return (mask & (1 << c.gameObject.layer)) != 0;
     }
 
     static bool OverlapCallback(Fixture f)
     {
         if (!Accept(f, queryMask, out var c)) return true;
-        f.Body.GetTransform(out AetherTransform bxf);
-        if (!Collision.TestOverlap(queryShape, 0, f.Shape, 0, ref queryXf, ref bxf)) return true;
+        if (!OverlapsQuery(f)) return true;
         if (queryFirstOnly) { queryFirst = c; return false; }
         queryResults!.Add(c);
         return true;
     }
 
-    static void RunOverlap(Shape shape, Vector2 center, float angleDeg, int mask, List<Collider2D>? results, bool firstOnly)
+    // Exact tests of circles and convex polygons, here rather than Aether's general one,
+    // which allocates on every call.
+    static bool OverlapsQuery(Fixture f)
+    {
+        var body = f.Body;
+        var pos = ToN(body.Position);
+        float rot = body.Rotation, cos = MathF.Cos(rot), sin = MathF.Sin(rot);
+        if (f.Shape is CircleShape circle)
+        {
+            var lp = ToN(circle.Position);
+            var center = pos + new Vector2(lp.X * cos - lp.Y * sin, lp.X * sin + lp.Y * cos);
+            return queryIsCircle
+                ? Vector2.DistanceSquared(center, queryCenter) <= Sq(circle.Radius + queryRadius)
+                : CircleTouchesPolygon(center, circle.Radius, queryVerts, queryNormals, 4, 0f);
+        }
+        var poly = (PolygonShape)f.Shape;
+        var vs = poly.Vertices;
+        var ns = poly.Normals;
+        int n = Math.Min(vs.Count, fixVerts.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var v = vs[i];
+            var nn = ns[i];
+            fixVerts[i] = pos + new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+            fixNormals[i] = new Vector2(nn.X * cos - nn.Y * sin, nn.X * sin + nn.Y * cos);
+        }
+        return queryIsCircle
+            ? CircleTouchesPolygon(queryCenter, queryRadius, fixVerts, fixNormals, n, poly.Radius)
+            : !Separated(fixVerts, fixNormals, n, queryVerts, 4, poly.Radius) && !Separated(queryVerts, queryNormals, 4, fixVerts, n, poly.Radius);
+    }
+
+    static float Sq(float x) => x * x;
+
+    static bool CircleTouchesPolygon(Vector2 c, float r, Vector2[] v, Vector2[] normals, int n, float skin)
+    {
+        float reach = r + skin;
+        bool inside = true;
+        for (int i = 0; i < n; i++)
+        {
+            float s = Vector2.Dot(normals[i], c - v[i]);
+            if (s > reach) return false;
+            if (s > 0) inside = false;
+        }
+        if (inside) return true;
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var a = v[i];
+            var b = v[i + 1 < n ? i + 1 : 0];
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(c - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+            best = MathF.Min(best, Vector2.DistanceSquared(c, a + ab * t));
+        }
+        return best <= reach * reach;
+    }
+
+    // Whether one of A's edge normals separates the polygons by more than the skin.
+    static bool Separated(Vector2[] av, Vector2[] an, int na, Vector2[] bv, int nb, float skin)
+    {
+        for (int i = 0; i < na; i++)
+        {
+            float min = float.MaxValue;
+            for (int j = 0; j < nb; j++) min = MathF.Min(min, Vector2.Dot(an[i], bv[j] - av[i]));
+            if (min > skin) return true;
+        }
+        return false;
+    }
+
+    static void RunOverlap(Vector2 lower, Vector2 upper, int mask, List<Collider2D>? results, bool firstOnly)
     {
         if (world == null) return;
         SyncTransforms();
-        queryShape = shape;
-        queryXf = new AetherTransform(ToA(center), angleDeg * Deg2Rad);
         queryMask = mask;
         queryResults = results;
         queryFirstOnly = firstOnly;
         queryFirst = null;
-        shape.ComputeAABB(out AABB aabb, ref queryXf, 0);
-        world.QueryAABB(overlapCallback, ref aabb);
+        var aabb = new AABB(ToA(lower), ToA(upper));
+        BroadPhase.Query(overlapCallback, ref aabb);
         queryResults = null;
     }
 
     internal static Collider2D? OverlapCircle(Vector2 center, float radius, int mask, List<Collider2D>? results, bool firstOnly)
     {
-        queryCircle.Radius = MathF.Max(radius, 1e-4f);
-        RunOverlap(queryCircle, center, 0f, mask, results, firstOnly);
+        queryIsCircle = true;
+        queryCenter = center;
+        queryRadius = MathF.Max(radius, 0f);
+        var r = new Vector2(queryRadius);
+        RunOverlap(center - r, center + r, mask, results, firstOnly);
         return queryFirst;
     }
 
     internal static Collider2D? OverlapBox(Vector2 center, Vector2 size, float angle, int mask, List<Collider2D>? results, bool firstOnly)
     {
-        var key = (MathF.Max(MathF.Abs(size.X), 1e-4f), MathF.Max(MathF.Abs(size.Y), 1e-4f));
-        if (!queryBoxes.TryGetValue(key, out var box))
-        {
-            if (queryBoxes.Count > 64) queryBoxes.Clear();
-            float hx = key.Item1 * 0.5f, hy = key.Item2 * 0.5f;
-            box = new PolygonShape(new Vertices(4) { new AV(-hx, -hy), new AV(hx, -hy), new AV(hx, hy), new AV(-hx, hy) }, 0f);
-            queryBoxes[key] = box;
-        }
-        RunOverlap(box, center, angle, mask, results, firstOnly);
+        queryIsCircle = false;
+        var h = Vector2.Abs(size) * 0.5f;
+        float a = angle * Deg2Rad;
+        var u = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var p = new Vector2(-u.Y, u.X);
+        queryVerts[0] = center - u * h.X - p * h.Y;
+        queryVerts[1] = center + u * h.X - p * h.Y;
+        queryVerts[2] = center + u * h.X + p * h.Y;
+        queryVerts[3] = center - u * h.X + p * h.Y;
+        queryNormals[0] = -p;
+        queryNormals[1] = u;
+        queryNormals[2] = p;
+        queryNormals[3] = -u;
+        var lower = Vector2.Min(Vector2.Min(queryVerts[0], queryVerts[1]), Vector2.Min(queryVerts[2], queryVerts[3]));
+        var upper = Vector2.Max(Vector2.Max(queryVerts[0], queryVerts[1]), Vector2.Max(queryVerts[2], queryVerts[3]));
+        RunOverlap(lower, upper, mask, results, firstOnly);
         return queryFirst;
     }
 
     static AV pointQuery;
-    static readonly QueryReportFixtureDelegate pointCallback = PointCallback;
 
     static bool PointCallback(Fixture f)
     {
@@ -959,33 +1132,35 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(pointQuery - new AV(1e-4f, 1e-4f), pointQuery + new AV(1e-4f, 1e-4f));
-        world.QueryAABB(pointCallback, ref aabb);
+        BroadPhase.Query(pointCallback, ref aabb);
         queryResults = null;
         return queryFirst;
     }
 
     static float rayBest;
-    static Fixture? rayFixture;
-    static AV rayPoint, rayNormal;
+    static Collider2D? rayHit;
+    static Vector2 rayNormal;
     static List<RaycastHit2D>? rayAll;
     static float rayLength;
-    static AV rayOrigin;
-    static readonly RayCastReportFixtureDelegate rayCallback = RayCallback;
+    static Vector2 rayOrigin, rayDir;
 
-    static float RayCallback(Fixture f, AV point, AV normal, float fraction)
+    static float RayProxy(ref RayCastInput input, int proxyId)
     {
-        if (!Accept(f, queryMask, out var c)) return -1f;
+        var proxy = BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
+        if (!Accept(f, queryMask, out var c)) return input.MaxFraction;
+        if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
         if (rayAll != null)
         {
-            rayAll.Add(new RaycastHit2D(c, ToN(point), ToN(normal), fraction * rayLength, fraction));
-            return 1f;
+            rayAll.Add(new RaycastHit2D(c, rayOrigin + rayDir * (fraction * rayLength), ToN(output.Normal), fraction * rayLength, fraction));
+            return input.MaxFraction;
         }
         if (fraction < rayBest)
         {
             rayBest = fraction;
-            rayFixture = f;
-            rayPoint = point;
-            rayNormal = normal;
+            rayHit = c;
+            rayNormal = ToN(output.Normal);
         }
         return fraction;
     }
@@ -1006,20 +1181,22 @@ internal static class PhysicsWorld
         else SyncTransforms();
         queryMask = mask;
         rayBest = float.MaxValue;
-        rayFixture = null;
+        rayHit = null;
         rayLength = length;
         rayAll = all;
         int firstSorted = all?.Count ?? 0;
-        rayOrigin = ToA(origin);
-        world.RayCast(rayCallback, rayOrigin, ToA(origin + dir * length));
+        rayOrigin = origin;
+        rayDir = dir;
+        var input = new RayCastInput { Point1 = ToA(origin), Point2 = ToA(origin + dir * length), MaxFraction = 1f };
+        BroadPhase.RayCast(rayCallback, ref input);
         rayAll = null;
         if (all != null)
         {
             SortByDistance(all, firstSorted);
             return all.Count > 0 ? all[0] : default;
         }
-        if (rayFixture == null) return default;
-        return new RaycastHit2D((Collider2D)rayFixture.Tag, ToN(rayPoint), ToN(rayNormal), rayBest * length, rayBest);
+        if (rayHit == null) return default;
+        return new RaycastHit2D(rayHit, origin + dir * (rayBest * length), rayNormal, rayBest * length, rayBest);
     }
 
     static readonly List<Collider2D> startBuffer = new();

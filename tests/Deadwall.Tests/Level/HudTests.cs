@@ -1,0 +1,91 @@
+using Deadwall.Platform;
+
+namespace Deadwall.Tests.Level;
+
+public class HudTests
+{
+    public HudTests()
+    {
+        Engine.Reset();
+        Log.ToStderr = false;
+        Time.timeScale = 1f;
+    }
+
+    static PlayerPanelUI Panel()
+    {
+        var canvas = LevelHud.Build("Test level");
+        return canvas.playerPanel!;
+    }
+
+    [Fact]
+    public void Health_bar_glides_one_bar_per_second_and_retargets_without_a_jump()
+    {
+        var panel = Panel();
+        Engine.StepFrames(1);
+        var slider = panel.healthSlider!;
+        Assert.Equal(1f, slider.value);
+
+        panel.OnPlayerTakeDamage(0.4f);
+        Engine.StepFrames(18); // 0.3 s
+        Assert.Equal(0.7f, slider.value, 3);
+        panel.OnPlayerTakeDamage(0.6f);
+        Engine.StepFrames(1);
+        Assert.Equal(0.7f - 1f / 60, slider.value, 3); // keeps going from where it was
+        Engine.StepFrames(6);
+        Assert.Equal(0.6f, slider.value, 4);
+        Engine.StepFrames(1); // the glide ends on the frame that finds it arrived
+        Assert.False(panel.IsHealthSliding);
+
+        Time.timeScale = 0f;
+        panel.OnPlayerTakeDamage(0.1f);
+        Engine.StepFrames(30);
+        Assert.Equal(0.6f, slider.value, 4);
+    }
+
+    [Theory]
+    [InlineData(0.125f, "12%")]  // 12.5 rounds to the even neighbour
+    [InlineData(0.135f, "14%")]
+    [InlineData(1.04f, "104%")]
+    [InlineData(0f, "0%")]
+    public void Reload_text_rounds_halves_to_even(float value, string text)
+    {
+        var panel = Panel();
+        panel.OnReloadUpdated(value);
+        Assert.Equal(text, panel.reloadText!.text);
+        Assert.Equal(Math.Min(1f, value), panel.reloadSlider!.value, 4);
+    }
+
+    [Fact]
+    public void Round_texts_show_the_spawner_numbers_and_the_countdown_only_in_breaks()
+    {
+        var panel = Panel();
+        panel.UpdateSpawnerData(new ZombieSpawner.SpawnerData(3, 17, 4.9f));
+        Assert.Equal(("Round 3", "Zombies 17", "Next round 4"), (panel.roundText!.text, panel.zombiesLeftText!.text, panel.timeToNextRoundText!.text));
+        panel.UpdateBreakTextState(ZombieSpawner.State.Round);
+        Assert.False(panel.timeToNextRoundText.gameObject.activeSelf);
+        panel.UpdateBreakTextState(ZombieSpawner.State.BreakTime);
+        Assert.True(panel.timeToNextRoundText.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Banner_shows_queued_messages_one_after_another()
+    {
+        var canvas = LevelHud.Build("Test level");
+        var info = canvas.InformationUI!;
+        Engine.StepFrames(1);
+        var shown = new List<(int frame, string text)>();
+        for (int i = 1; i <= 3; i++) info.ShowText("Boss " + i, 2f);
+        string last = "";
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            if (info._infoText!.text != last) shown.Add((f, last = info._infoText.text));
+            Engine.StepFrames(1);
+        }
+        Assert.Equal(new[] { "Boss 1", "Boss 2", "Boss 3" }, shown.Select(s => s.text));
+        // Each is up for its 2 s plus the 0.25 s fade-out before the next.
+        Assert.InRange(shown[1].frame - shown[0].frame, 133, 137);
+        Assert.InRange(shown[2].frame - shown[1].frame, 133, 137);
+        Assert.False(info.IsShowing);
+        Assert.Equal(0f, info._infoText.alpha, 3);
+    }
+}
