@@ -29,13 +29,7 @@ public class AndroidUI : Behaviour
 
     Action? _grantFreeCash;
 
-    protected override void Awake()
-    {
-        Instance = this;
-        // Build mode switches the aim stick off while placing.
-        BuildingSystem.IsShootingJoystickEnabled = () => Instance?.shootingJoystick?.enabled ?? true;
-        BuildingSystem.SetShootingJoystickEnabled = on => { if (Instance?.shootingJoystick is { } j) j.enabled = on; };
-    }
+    protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
     {
@@ -105,8 +99,11 @@ public class AndroidUI : Behaviour
     protected override void Update()
     {
         bool tab = Input.GetKeyDown(Key.Tab) || Input.GetGamepadButtonDown(GamepadButton.Select);
-        if (tab && Time.timeScale == 0f && Shop.Instance is { IsOpen: true }) { Press(ShopButton, ToggleShop); return; }
-        if (Time.timeScale == 0f) return; // paused: build mode, the open shop, death
+        // Paused when this frame began (build mode, the open shop, death): the keys belong to those
+        // screens, also the Esc that closes one of them in this very frame.
+        bool paused = Time.deltaTime == 0f || Time.timeScale == 0f;
+        if (tab && paused && Shop.Instance is { IsOpen: true }) { Press(ShopButton, ToggleShop); return; }
+        if (paused) return;
         if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.X)) Press(ReloadButton, OnReload);
         if (Input.GetKeyDown(Key.Q) || Input.GetGamepadButtonDown(GamepadButton.Y)) Press(SwitchWeaponButton, OnSwitchWeapon);
         if (tab) Press(ShopButton, ToggleShop);
