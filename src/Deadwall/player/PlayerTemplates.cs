@@ -5,14 +5,12 @@ using Deadwall.Platform;
 namespace Deadwall;
 
 /// <summary>
-/// The object templates of the player's room: the player, the gem, and the two small effects the
-/// player leaves (footstep dust, muzzle smoke). The level scene registers the pooled ones.
+/// The object templates of the player's room: the player, the gem, and the footstep dust. The level scene registers the pooled ones.
 /// </summary>
 public static class PlayerTemplates
 {
     public const int GemPoolSize = 60;
     public const int WalkEffectPoolSize = 16;
-    public const int ShootParticlesPoolSize = 16;
 
     public const float ColliderRadius = 0.3f;
     static readonly Vector2 GunPivotOffset = new(0.12f, -0.12f);
@@ -134,10 +132,6 @@ public static class PlayerTemplates
     /// <summary>A puff of dust at the feet, fading as it spreads.</summary>
     public static Prefab WalkEffect() => new("WalkEffect", static () =>
         Puff("WalkEffect", SpriteNames.Dust, 0.35f, 0.25f, 0.55f, SortingLayer.FloorDecals, new Vector2(0, 0.25f)));
-
-    /// <summary>Muzzle smoke drifting off the barrel.</summary>
-    public static Prefab ShootParticles() => new("ShootParticles", static () =>
-        Puff("ShootParticles", SpriteNames.Smoke, 0.3f, 0.2f, 0.5f, SortingLayer.Effects, new Vector2(0.6f, 0.3f)));
 
     static GameObject Puff(string name, string sprite, float life, float from, float to, int layer, Vector2 drift)
     {

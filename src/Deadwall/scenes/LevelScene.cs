@@ -112,7 +112,5 @@ public static class LevelScene
 
         CameraShake.FindPlayer = GameManager.GetPlayerTransform;
         CameraShake.FindAimJoystick = static () => AndroidUI.Instance?.shootingJoystick;
-        PlayerShooting.SetupBullet = static (go, damage, explosive, piercing, piercingAmount, additional) =>
-            go.GetComponent<Bullet>()?.SetupBullet(new BulletSettings(damage) { IsExplosive = explosive, IsPiercing = piercing, PiercingAmount = piercingAmount }, 1f, false, additional);
     }
 }

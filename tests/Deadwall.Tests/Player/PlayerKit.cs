@@ -10,9 +10,7 @@ namespace Deadwall.Tests.Player;
 /// </summary>
 public sealed class PlayerKit : IDisposable
 {
-    public sealed record Shot(GameObject Bullet, float Rotation, Vector2 Scale, int Damage, int Additional);
-
-    public readonly List<Shot> Shots = new();
+    public readonly List<Bullet> Bullets = new();
     public Deadwall.Player Player = null!;
     public PlayerShooting Shooting = null!;
     public Inventory Inventory = null!;
@@ -36,6 +34,16 @@ public sealed class PlayerKit : IDisposable
         $$"""{ "$type": "WeaponStatistics", "creatureName": "{{name}}", "cost": {{cost}}{{(extra == "" ? "" : ", " + extra)}} }""";
 
     /// <summary>Catalogue, pooler, controls and an initialised player at the origin.</summary>
+    /// <summary>The bullets handed out since the last call, in order (the ring hands them out in turn).</summary>
+    public List<Bullet> Fired()
+    {
+        var list = new List<Bullet>();
+        foreach (var b in Bullets) if (b.gameObject.activeSelf && !b.IsSpent && !seen.Contains(b)) list.Add(b);
+        foreach (var b in list) seen.Add(b);
+        return list;
+    }
+    readonly HashSet<Bullet> seen = new();
+
     public PlayerKit Level(Fixture? catalogue = null, bool auto = false, bool initalize = true)
     {
         AssetsManager.Source = (catalogue ?? Fixture.Minimal()).LoadOk();
@@ -43,10 +51,15 @@ public sealed class PlayerKit : IDisposable
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 8f;
         Pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
-        Pooler.RegisterPool(ObjectPooler.PoolType.Bullet, new Prefab("Bullet", () => new GameObject("Bullet")), 64);
+        // A bullet that stays where it is spawned: the tests read how it was set up.
+        Pooler.RegisterPool(ObjectPooler.PoolType.Bullet, new Prefab("Bullet", () =>
+        {
+            var b = new GameObject("Bullet");
+            Bullets.Add(b.AddComponent<Bullet>());
+            return b;
+        }), 64);
+        Pooler.RegisterPool(ObjectPooler.PoolType.ExplosionFX, new Prefab("FX", () => new GameObject("FX")), 4);
         Pooler.RegisterPool(ObjectPooler.PoolType.Gem, PlayerTemplates.Gem(), 8);
-        PlayerShooting.SetupBullet = (go, damage, _, _, _, additional) =>
-            Shots.Add(new Shot(go, go.transform.rotation, go.transform.localScale, damage, additional));
         Controls = AndroidUI.Build();
         var go = PlayerTemplates.Player(auto).Instantiate();
         Player = go.GetComponent<Deadwall.Player>()!;

@@ -11,6 +11,7 @@ public class Gem : Behaviour
     public SpriteRenderer? _spriteRenderer;
     public float _gemSpeed = DefaultSpeed;
     Transform? _target;
+    Rigidbody2D? _body;
 
     public Transform? Target => _target;
 
@@ -36,6 +37,8 @@ public class Gem : Behaviour
     {
         if (_target == null || _target.IsDestroyed) return;
         transform.position = MoveTowards(transform.position, _target.position, _gemSpeed * Time.deltaTime);
+        // Moved by hand, a body that fell asleep would never meet the (resting, also asleep) player.
+        (_body ??= GetComponent<Rigidbody2D>())?.WakeUp();
     }
 
     static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

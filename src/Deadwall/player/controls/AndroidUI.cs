@@ -41,6 +41,7 @@ public class AndroidUI : Behaviour
         ReloadButton?.onClick.AddListener(OnReload);
         SwitchWeaponButton?.onClick.AddListener(OnSwitchWeapon);
         ShopButton?.onClick.AddListener(OnShop);
+        ShopButton?.onClick.AddListener(ToggleShop);
         DestroyButton?.onClick.AddListener(OnDestroyBuilding);
         SkipRoundButton?.onClick.AddListener(OnSkipRound);
         ExitButton?.onClick.AddListener(OnExit);
@@ -67,11 +68,9 @@ public class AndroidUI : Behaviour
         GameEvents.OnItemChanged.Invoke();
     }
 
-    public void OnShop()
-    {
-        SoundManager.ButtonSound();
-        if (ShopButton == null) LevelLinks.ToggleShop?.Invoke(); // without a button the key goes straight to the shop
-    }
+    public void OnShop() => SoundManager.ButtonSound();
+
+    static void ToggleShop() => LevelLinks.ToggleShop?.Invoke();
 
     public void OnDestroyBuilding() => LevelLinks.StartDestroying?.Invoke();
 
@@ -99,14 +98,18 @@ public class AndroidUI : Behaviour
     // rooms (the shop's toggle on the shop button) run too.
     protected override void Update()
     {
-        if (Time.timeScale == 0f && !Input.GetKeyDown(Key.Escape)) return; // paused: build mode, the shop, death
+        bool tab = Input.GetKeyDown(Key.Tab) || Input.GetGamepadButtonDown(GamepadButton.Select);
+        // Paused when this frame began (build mode, the open shop, death): the keys belong to those
+        // screens, also the Esc that closes one of them in this very frame.
+        bool paused = Time.deltaTime == 0f || Time.timeScale == 0f;
+        if (tab && paused && Shop.Instance is { IsOpen: true }) { Press(ShopButton, ToggleShop); return; }
+        if (paused) return;
         if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.X)) Press(ReloadButton, OnReload);
         if (Input.GetKeyDown(Key.Q) || Input.GetGamepadButtonDown(GamepadButton.Y)) Press(SwitchWeaponButton, OnSwitchWeapon);
-        if (Input.GetKeyDown(Key.Tab) || Input.GetGamepadButtonDown(GamepadButton.Select)) Press(ShopButton, OnShop);
-        if (Input.GetKeyDown(Key.B) || Input.GetGamepadButtonDown(GamepadButton.LeftBumper)) LevelLinks.OpenBuildMode?.Invoke();
+        if (tab) Press(ShopButton, ToggleShop);
         if (Input.GetKeyDown(Key.X)) Press(DestroyButton, OnDestroyBuilding);
         if (Input.GetKeyDown(Key.N) && SkipRoundButton != null && SkipRoundButton.gameObject.activeInHierarchy) Press(SkipRoundButton, OnSkipRound);
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start)) && Time.timeScale != 0f) Press(ExitButton, OnExit);
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start)) Press(ExitButton, OnExit);
     }
 
     static void Press(Button? button, Action fallback)

@@ -23,8 +23,6 @@ public class PlayerShooting : Behaviour
     public const float FireThreshold = 0.75f;
     public const float GunReadyDelay = 1.1f;
     public const float CameraShakeDuration = 0.1f;
-    /// <summary>Base scale of a player bullet (the bullet template's own), times the size upgrade.</summary>
-    public const float BulletBaseScale = 0.35f;
 
     public GunState State { get; set; } = GunState.Loading;
     /// <summary>True when a reload starts, false when it ends.</summary>
@@ -51,13 +49,6 @@ public class PlayerShooting : Behaviour
 
     /// <summary>Optional: the gun sprite, flipped upright while aiming left.</summary>
     public SpriteRenderer? gunSprite;
-
-    /// <summary>
-    /// Sets up a bullet taken from the pool (the bullet room's <c>SetupBullet</c>): damage,
-    /// explosive, piercing, piercing amount, additional damage. The level fills it.
-    /// </summary>
-    public static BulletSetup? SetupBullet;
-    public delegate void BulletSetup(GameObject bullet, int damage, bool explosive, bool piercing, int piercingAmount, int additionalDamage);
 
     readonly List<Collider2D> _found = new();
     Inventory? _inventory;
@@ -223,11 +214,17 @@ public class PlayerShooting : Behaviour
     {
         var stats = weapon.Statistics;
         float angle = Rng.Range(-stats.Recoil, stats.Recoil);
-        float size = BulletBaseScale * (player?.Statistics?.BulletSizeMultiplayer ?? 1f);
+        float size = Bullet.BaseScale * (player?.Statistics?.BulletSizeMultiplayer ?? 1f);
         var go = ObjectPooler.Spawn(ObjectPooler.PoolType.Bullet, MuzzlePosition, ShootRotation, new Vector2(size, size));
         go.transform.Rotate(angle);
         int additional = (int)MathF.Truncate(player?.Statistics?.AdditionalDamage ?? 0f);
-        SetupBullet?.Invoke(go, weapon.GetDamage(), stats.ExplosiveBullet, stats.PiercingBullets, stats.PiercingPower, additional);
+        var settings = new BulletSettings(weapon.GetDamage())
+        {
+            IsExplosive = stats.ExplosiveBullet,
+            IsPiercing = stats.PiercingBullets,
+            PiercingAmount = stats.PiercingPower,
+        };
+        go.GetComponent<Bullet>()?.SetupBullet(settings, 1f, false, additional);
     }
 
     void EnableShootLight()

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Deadwall.Platform;
+using Deadwall.Tests.Data;
+
+namespace Deadwall.Tests.Player;
+
+public class ShootingTests : IDisposable
+{
+    readonly PlayerKit kit = new();
+    public void Dispose() => kit.Dispose();
+
+    static Fixture With(string weapon) => Fixture.Minimal().Set("Gameplay/Weapons/Pistol.json", PlayerKit.Weapon("Pistol", 0, weapon));
+
+    [Fact]
+    public void Automatic_aim_takes_the_nearest_visible_zombie_and_ignores_one_behind_a_wall()
+    {
+        kit.Level(auto: true).Ready();
+        PlayerKit.Wall(new Vector2(2, 0), new Vector2(0.4f, 3));
+        var hidden = PlayerKit.Zombie(new Vector2(4, 0));
+        var far = PlayerKit.Zombie(new Vector2(0, 7));
+        var near = PlayerKit.Zombie(new Vector2(-5, 0));
+        PlayerKit.Frame();
+        Assert.Same(near.transform, kit.Shooting.Target);
+        Assert.True(kit.Shooting.GetInputX() < -0.99f);
+        Assert.NotEmpty(kit.Fired());
+
+        near.SetActive(false);
+        PlayerKit.Frames(2);
+        Assert.Same(far.transform, kit.Shooting.Target);
+        Assert.Equal(0f, kit.Shooting.GetInputX(), 4);
+        Assert.False(kit.Shooting.IsAbleToShoot(hidden.transform.position));
+    }
+
+    [Fact]
+    public void A_visible_target_that_walked_beyond_10_but_within_11_is_kept_and_fired_at()
+    {
+        kit.Level(With("\"shootDelay\": 0")).Ready();
+        kit.Shooting.AutoShooting = true;
+        var z = PlayerKit.Zombie(new Vector2(9, 0));
+        PlayerKit.Frame();
+        Assert.Same(z.transform, kit.Shooting.Target);
+        kit.Fired();
+        z.transform.position = new Vector2(10.6f, 0);
+        PlayerKit.Frame();
+        Assert.Same(z.transform, kit.Shooting.Target);
+        Assert.NotEmpty(kit.Fired());
+        z.transform.position = new Vector2(11.8f, 0);
+        PlayerKit.Frame();
+        Assert.Null(kit.Shooting.Target);
+    }
+
+    [Fact]
+    public void A_shot_spreads_each_bullet_within_the_recoil_uses_the_bullet_number_and_adds_truncated_damage()
+    {
+        kit.Level(With("\"magazineSize\": 9, \"bulletNumber\": 3, \"recoil\": 10, \"damage\": 4")).Ready();
+        kit.Player.Statistics.AdditionalDamage = 2.9f;
+        kit.Player.Statistics.BulletSizeMultiplayer = 2f;
+        kit.Shooting.Shoot(new Vector2(0, 1));
+        var bullets = kit.Fired();
+        Assert.Equal(3, bullets.Count);
+        foreach (var b in bullets)
+        {
+            Assert.Equal(6, b.Damage);
+            float off = Transform.NormalizeAngle(b.transform.rotation - 90f + 180f) - 180f;
+            Assert.InRange(off, -10f, 10f);
+            Assert.Equal(new Vector2(0.7f, 0.7f), b.transform.localScale);
+        }
+        Assert.Equal(3, bullets.Select(b => b.transform.rotation).Distinct().Count());
+        Assert.Equal(6, kit.Inventory.GetCurrentWeapon()!.AmmunitionInMagazine);
+    }
+
+    [Fact]
+    public void The_delay_holds_fire_and_attack_speed_divides_it()
+    {
+        kit.Level(With("\"shootDelay\": 0.5, \"magazineSize\": 100")).Ready();
+        var w = kit.Inventory.GetCurrentWeapon()!;
+        kit.Shooting.AutoShooting = true;
+        PlayerKit.Zombie(new Vector2(3, 0));
+        PlayerKit.Seconds(2f);
+        int shots = 100 - w.AmmunitionInMagazine;
+        Assert.InRange(shots, 4, 5); // 0.5 s rounded up to whole frames
+    }
+
+    [Fact]
+    public void Reload_takes_weapon_time_times_the_player_multiplier_and_skips_a_full_base_magazine()
+    {
+        kit.Level(With("\"magazineSize\": 10, \"reloadTime\": 2, \"upgrades\": [ { \"magazineSize\": 5, \"cost\": 1 } ]")).Ready();
+        var w = kit.Inventory.GetCurrentWeapon()!;
+        kit.Player.Statistics.ReloadTime = 0.5f;
+        var progress = new List<float>();
+        var toggles = new List<bool>();
+        kit.Shooting.OnReloadUpdated += progress.Add;
+        kit.Shooting.OnToggleReload += toggles.Add;
+
+        w.AmmunitionInMagazine = 0;
+        PlayerKit.Frame();
+        Assert.Equal(PlayerShooting.GunState.Realoading, kit.Shooting.State);
+        PlayerKit.Seconds(1f);
+        Assert.Equal(PlayerShooting.GunState.Idle, kit.Shooting.State);
+        Assert.Equal([true, false], toggles);
+        Assert.InRange(progress.Count, 60, 62);
+        Assert.True(progress[^1] >= 1f);
+        Assert.Equal("10/60", w.GetAmmunition()); // 70 in reserve at the start
+
+        kit.Inventory.UpgradeWeapon(w.Statistics, 0);
+        w.AmmunitionInMagazine = 12;
+        kit.Shooting.ReloadWeapon();
+        Assert.Equal(PlayerShooting.GunState.Idle, kit.Shooting.State); // 12 ≥ base 10: nothing to do
+        w.AmmunitionInMagazine = 9;
+        kit.Shooting.ReloadWeapon();
+        PlayerKit.Seconds(1.1f);
+        Assert.Equal("15/54", w.GetAmmunition()); // fills to the upgraded size
+    }
+
+    [Fact]
+    public void With_no_ammunition_left_the_gun_neither_reloads_nor_fires()
+    {
+        kit.Level(With("\"shootDelay\": 0")).Ready();
+        var w = kit.Inventory.GetCurrentWeapon()!;
+        w.AmmunitionInMagazine = 0;
+        w.Ammunition = 0;
+        kit.Shooting.AutoShooting = true;
+        PlayerKit.Zombie(new Vector2(3, 0));
+        PlayerKit.Frames(30);
+        Assert.Equal(PlayerShooting.GunState.Idle, kit.Shooting.State);
+        Assert.Empty(kit.Fired());
+    }
+}
