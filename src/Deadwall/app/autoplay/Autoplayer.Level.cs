@@ -242,7 +242,7 @@ public sealed partial class Autoplayer
             if (offer == null) break;
             if (Shop.Instance is not { IsOpen: true }) yield return OpenShop();
             if (Shop.Instance is not { IsOpen: true }) break;
-            yield return ShowTab(offer is WallInShop ? Constants.ShopCategoryType.Walls : Constants.ShopCategoryType.Towers);
+            yield return ShowTab(offer.IsWall ? Constants.ShopCategoryType.Walls : Constants.ShopCategoryType.Towers);
             yield return Hands.Click(offer.placeButton);
             if (!Hands.LastClickWorked) break;
             yield return Build(gm, player, offer.Wrapper);
