@@ -60,6 +60,7 @@ public sealed partial class Autoplayer
     /// <summary>Once per frame, after the host polled the input and before the frame runs.</summary>
     public void Tick()
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             if (SceneManager.History.Count != sceneCount) OnSceneChanged();
@@ -75,7 +76,14 @@ public sealed partial class Autoplayer
             levelScriptRunning = false;
         }
         Hands.Apply();
+        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        ticks++;
     }
+
+    long allocated, ticks;
+
+    /// <summary>Bytes the autoplayer itself allocated, over all its frames (scripts are made once per step).</summary>
+    public long AllocatedBytes => allocated;
 
     bool inLevel;
 
@@ -152,6 +160,7 @@ public sealed partial class Autoplayer
         w.WriteNumber("watchdogSteps", s.WatchdogSteps);
         w.WriteNumber("pointerClicks", Hands.PointerClicks);
         w.WriteNumber("submitClicks", Hands.SubmitClicks);
+        w.WriteNumber("allocatedBytesPerFrame", ticks == 0 ? 0 : Math.Round((double)allocated / ticks, 1));
         w.WriteEndObject();
     }
 }
