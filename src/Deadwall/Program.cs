@@ -54,6 +54,7 @@ namespace Deadwall
             HostInfo.Muted = cl.Mute;
             GameAudio.Install();
             GameScenes.RegisterAll();
+            LevelScene.LoadProfileWhenMissing = true;
 
             string scene = cl.Scene ?? FirstScene;
             if (!SceneManager.IsRegistered(scene))
