@@ -77,6 +77,7 @@ public static class LevelScene
         var pooler = ObjectPooler.Instance != null && !ObjectPooler.Instance.IsDestroyed
             ? ObjectPooler.Instance
             : new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        pooler.wakeCopiesOnBuild = true; // a fight then finds every copy ready
         int Size(PoolType type, int fallback) => map.pools.TryGetValue(type, out var n) && n > 0 ? n : fallback;
         void Add(PoolType type, Func<Prefab> template, int size)
         {
