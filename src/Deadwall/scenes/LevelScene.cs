@@ -29,6 +29,7 @@ public static class LevelScene
         Configure(spawner, map.spawner);
         var level = LevelMapBuilder.Build(map, spawner.transform);
         level.view.showMarkers = LevelMapView.DebugMarkers;
+        level.root.AddComponent<LevelAmbience>();
 
         InstallPools(map);
 
