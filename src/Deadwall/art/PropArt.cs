@@ -409,7 +409,7 @@ public static class PropArt
 
     static void Grass(Canvas c, int m)
     {
-        var deep = Hex("#2c4a25"); var light = Hex("#4f7a38");
+        var deep = Hex("#263f20"); var light = Hex("#44693a");
         var lawn = Patch(m, 0, 10);
         c.Fill(lawn, (x, y, d) =>
         {
@@ -461,20 +461,24 @@ public static class PropArt
             float u = x - m, v = y - m;
             return Shade(soil, 0.8f + 0.3f * TNx(u, v, 16, 71));
         });
-        // Rows of flowers, one cluster per half cell so every cell looks alike when repeated.
-        var colours = new[] { Hex("#d9577a"), Hex("#e8c23a"), Hex("#f2ece0"), Hex("#a867d1") };
+        // One clump of flowers per quarter cell, each inside its quarter so any recombination
+        // of quarters shows whole clumps.
+        var colours = new[] { Hex("#e0607f"), Hex("#f0c93a"), Hex("#f4efe4"), Hex("#b070da"), Hex("#ef8a3a") };
         for (int j = 0; j < 4; j++)
             for (int i = 0; i < 4; i++)
             {
                 float cx = m + 32 + i * 64, cy = m + 32 + j * 64;
-                var rng = new Random((i % 2) * 7 + (j % 2) * 13 + 3);
-                Style.Part(c, new Circle(cx, cy, 17) | new Circle(cx - 10, cy + 8, 11) | new Circle(cx + 11, cy + 6, 12), Hex("#3a6a2e"), 1.2f, 0.3f, 5);
-                for (int k = 0; k < 5; k++)
+                var rng = new Random(i * 7 + j * 13 + 3);
+                var clump = new Circle(cx, cy, 19) | new Circle(cx - 11, cy + 9, 13) | new Circle(cx + 12, cy + 7, 14) | new Circle(cx + 4, cy - 12, 12);
+                Style.Part(c, clump, Hex("#35612a"), 1.2f, 0.35f, 6);
+                for (int k = 0; k < 9; k++)
                 {
-                    float fx = cx + ((float)rng.NextDouble() - 0.5f) * 26, fy = cy + ((float)rng.NextDouble() - 0.5f) * 22;
-                    var col = colours[(i + j + k) % colours.Length];
-                    c.Fill(Polygon.Star(fx, fy, 5, 5.5f, 3f), col);
-                    c.Fill(new Circle(fx, fy, 1.6f), Hex("#f6d04a"));
+                    float a = (float)rng.NextDouble() * MathF.Tau, r = (float)rng.NextDouble() * 17;
+                    float fx = cx + MathF.Cos(a) * r, fy = cy + MathF.Sin(a) * r * 0.9f;
+                    var col = colours[(i * 3 + j * 2 + k) % colours.Length];
+                    c.Fill(Polygon.Star(fx, fy, 5, 6.5f, 3.4f, (float)rng.NextDouble() * 72).Grow(0.8f), Shade(col, 0.55f));
+                    c.Fill(Polygon.Star(fx, fy, 5, 6f, 3.2f, (float)rng.NextDouble() * 72), col);
+                    c.Fill(new Circle(fx, fy, 1.8f), Hex("#f6d04a"));
                 }
             }
         // A border of stones.
@@ -520,18 +524,18 @@ public static class PropArt
         var rng = new Random(seed);
         var leaf = Hex("#3f7a34");
         float cx = M + N / 2f, cy = M + N / 2f + 4;
-        Shape crown = new Circle(cx, cy, 40);
-        for (int i = 0; i < 7; i++)
+        Shape crown = new Circle(cx, cy, 46);
+        for (int i = 0; i < 8; i++)
         {
-            float a = i * MathF.PI * 2 / 7 + (float)rng.NextDouble() * 0.5f;
-            float rr = 20 + (float)rng.NextDouble() * 8;
-            crown = crown.Smooth(new Circle(cx + MathF.Cos(a) * 36, cy + MathF.Sin(a) * 32, rr), 8);
+            float a = i * MathF.PI * 2 / 8 + (float)rng.NextDouble() * 0.5f;
+            float rr = 18 + (float)rng.NextDouble() * 8;
+            crown = crown.Smooth(new Circle(cx + MathF.Cos(a) * 40, cy + MathF.Sin(a) * 38, rr), 8);
         }
         c.Fill(crown, Body(leaf, crown.Bounds, 0.35f, 0.35f, 12));
         // Leaf clusters, lit from the top-left.
-        for (int i = 0; i < 26; i++)
+        for (int i = 0; i < 34; i++)
         {
-            float a = (float)rng.NextDouble() * MathF.PI * 2, r = (float)rng.NextDouble() * 44;
+            float a = (float)rng.NextDouble() * MathF.PI * 2, r = (float)rng.NextDouble() * 52;
             float x = cx + MathF.Cos(a) * r, y = cy + MathF.Sin(a) * r * 0.9f;
             float lit = Math.Clamp(0.5f - (x - cx + y - cy) / 120f, 0, 1);
             c.Fill(new Circle(x, y, 7 + (float)rng.NextDouble() * 5) & crown, Mix(Shade(leaf, 0.7f), Lighten(leaf, 0.3f), lit), Blend.Atop);
@@ -566,6 +570,13 @@ public static class PropArt
     {
         float x0 = b.x0 + 2, y0 = b.y0 + 4, x1 = b.x1 - 2, y1 = b.y1 - 4;
         Block(c, x0, y0, x1, y1, 22, Hex("#9a7048"), WoodDark, 5, (x, y, col) => WoodRows(x - M - 10, y - M - 10, 23, col, 91));
+        // A place setting per tile: mat, plate, cutlery.
+        float px = M + 10 + 64, py = M + 10 + 44;
+        c.Fill(new RoundRect(px - 30, py - 20, px + 30, py + 20, 5), Hex("#d8ccb0", 0.85f));
+        Style.Part(c, new Circle(px, py, 15), Hex("#f2f0ea"), 1.2f, 0.3f, 4);
+        c.Fill(new Circle(px, py, 9).Ring(1.2f), Hex("#c8c4ba"));
+        c.Fill(new RoundRect(px - 24, py - 12, px - 21, py + 12, 1.2f), Hex("#aab0b8"));
+        c.Fill(new RoundRect(px + 21, py - 12, px + 24, py + 12, 1.2f), Hex("#aab0b8"));
         // Legs at the front corners, inside the fixed ends.
         c.Fill(new RoundRect(x0 + 2, y1 - 22, x0 + 8, y1, 2), Shade(WoodDark, 0.7f));
         c.Fill(new RoundRect(x1 - 8, y1 - 22, x1 - 2, y1, 2), Shade(WoodDark, 0.7f));
@@ -707,7 +718,7 @@ public static class PropArt
         Style.Part(c, rim, Hex("#4a5058"), 2);
         var hole = new RoundRect(cx - 42, cy - 36, cx + 42, cy + 36, 5);
         c.Fill(hole, Radial(new Vector2(cx, cy + 8), 46, Hex("#0f1a10"), Hex("#050606")));
-        c.Fill(hole, (x, y, d) => new Vector4(0.35f, 0.9f, 0.25f, 0.18f * Smooth(0, 26, -d)), Blend.Atop);
+        c.Fill(hole, (x, y, d) => new Vector4(0.4f, 0.95f, 0.3f, 0.3f * Smooth(0, 30, -d)), Blend.Atop);
         for (int i = 0; i < 4; i++)
         {
             float y = cy - 24 + i * 16;
