@@ -74,8 +74,11 @@ public static class SpriteNames
 
     public static string ZombieBody(string kind) => $"Zombie_{kind}_Body";
     public static string ZombieHead(string kind) => $"Zombie_{kind}_Head";
-    public static string ZombieBody(int zombieType) => ZombieBody(ZombieKinds[zombieType]);
-    public static string ZombieHead(int zombieType) => ZombieHead(ZombieKinds[zombieType]);
+    // Every spawn dresses a zombie by kind: the names are made once, not at each spawn.
+    static readonly string[] zombieBodies = Array.ConvertAll(ZombieKinds, ZombieBody);
+    static readonly string[] zombieHeads = Array.ConvertAll(ZombieKinds, ZombieHead);
+    public static string ZombieBody(int zombieType) => zombieBodies[zombieType];
+    public static string ZombieHead(int zombieType) => zombieHeads[zombieType];
     public static string TowerBase(string kind) => $"Tower_{kind}_Base";
     public static string TowerBarrel(string kind) => $"Tower_{kind}_Barrel";
     public static string TowerBase(int towerType) => TowerBase(TowerKinds[towerType]);

@@ -58,15 +58,17 @@ public sealed class ZombieController : Entity<ZombieStatistics>
         flash?.ClearFlash();
         headFlash?.ClearFlash();
         this.statistics = statistics;
+        // Background zombies of the menu are scenery: no health bar over them.
+        if (healthSlider != null) healthSlider.gameObject.SetActive(!MainMenu);
 
         if (MainMenu)
         {
-            healthSystem = new HealthSystem(1);
+            ResetHealth(1);
             if (zombieShooting != null) zombieShooting.enabled = false;
         }
         else
         {
-            healthSystem = new HealthSystem(statistics.Health + statistics.healthPerRound * InGameStatistics.Round);
+            ResetHealth(statistics.Health + statistics.healthPerRound * InGameStatistics.Round);
             currentSliderValue = healthSystem.GetHealthRatio();
             if (zombieShooting != null)
             {
@@ -97,6 +99,14 @@ public sealed class ZombieController : Entity<ZombieStatistics>
         }
         for (int i = 0; i < bodyPartsArray.Length; i++) bodyPartsArray[i].OnTakeDamage = takeDamage;
         attack?.Initialize(this);
+    }
+
+    // A pooled zombie is initialised at every spawn: its health system is reset, not made anew.
+    void ResetHealth(int health)
+    {
+        if (healthSystem == null) { healthSystem = new HealthSystem(health); return; }
+        healthSystem.ChangeMaxHealth(health, true);
+        healthSystem.state = HealthSystem.State.Alive;
     }
 
     public void SetupAnimation()

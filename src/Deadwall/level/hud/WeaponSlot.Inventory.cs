@@ -19,6 +19,20 @@ public sealed partial class WeaponSlot
     void UpdateSelectionVisibility(Inventory inventory) =>
         SetAlpha(inventory.CurrentWeapon == type ? selectedAlpha : notSelectedAlpha);
 
+    // Every shot changes the count: format "magazine/reserve" into a reused buffer, not a new string.
+    readonly char[] ammunitionChars = new char[24];
+
+    ReadOnlySpan<char> AmmunitionChars(PlayerWeapon weapon)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var buf = ammunitionChars.AsSpan();
+        if (!weapon.AmmunitionInMagazine.TryFormat(buf, out int n, default, culture)) return weapon.GetAmmunition();
+        if (n >= buf.Length) return weapon.GetAmmunition();
+        buf[n++] = '/';
+        if (!weapon.Ammunition.TryFormat(buf[n..], out int m, default, culture)) return weapon.GetAmmunition();
+        return buf[..(n + m)];
+    }
+
     public void UpdateSlot(PlayerWeapon? weapon)
     {
         if (weapon == null) return;
@@ -27,6 +41,6 @@ public sealed partial class WeaponSlot
             var icon = weapon.Statistics.Icon;
             weaponImage.sprite = icon.Name != null && GameArt.TryGet(icon.Name, out var sprite) ? sprite : null;
         }
-        if (ammunitionText != null) ammunitionText.text = weapon.GetAmmunition();
+        if (ammunitionText != null) ammunitionText.SetText(AmmunitionChars(weapon));
     }
 }

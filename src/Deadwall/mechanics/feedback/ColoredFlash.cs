@@ -1,4 +1,3 @@
-using System.Collections;
 using Deadwall.Platform;
 
 namespace Deadwall;
@@ -10,9 +9,8 @@ public sealed class ColoredFlash : Behaviour
     public float duration = 0.05f;
     SpriteRenderer? spriteRenderer;
     Material originalMaterial = Material.Default;
-    Coroutine? flashRoutine;
-    WaitForSeconds? wait;
-    float waitFor = -1f;
+    // Every hit flashes: a scheduled call with a cached delegate costs nothing, a coroutine an iterator.
+    Action? endFlash;
 
     protected override void Awake()
     {
@@ -20,6 +18,7 @@ public sealed class ColoredFlash : Behaviour
         if (spriteRenderer != null) originalMaterial = spriteRenderer.material;
         // A private copy, so every flash can have its own colour.
         flashMaterial = new Material(flashMaterial) { solidFlash = true };
+        endFlash = ClearFlash;
     }
 
     protected override void OnEnable() => ClearFlash();
@@ -27,24 +26,15 @@ public sealed class ColoredFlash : Behaviour
     public void Flash(Rgba color)
     {
         if (!isActiveAndEnabled || spriteRenderer == null) return;
-        if (flashRoutine != null) StopCoroutine(flashRoutine);
-        flashRoutine = StartCoroutine(FlashRoutine(color));
-    }
-
-    IEnumerator FlashRoutine(Rgba color)
-    {
-        spriteRenderer!.material = flashMaterial;
+        CancelInvoke(endFlash!);
+        spriteRenderer.material = flashMaterial;
         flashMaterial.color = color;
-        if (wait == null || waitFor != duration) { wait = new WaitForSeconds(duration); waitFor = duration; }
-        yield return wait;
-        spriteRenderer.material = originalMaterial;
-        flashRoutine = null;
+        Invoke(endFlash!, duration);
     }
 
     public void ClearFlash()
     {
         if (spriteRenderer != null) spriteRenderer.material = originalMaterial;
-        flashRoutine = null;
     }
 
     protected override void OnDisable() => ClearFlash();

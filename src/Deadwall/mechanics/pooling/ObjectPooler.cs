@@ -58,6 +58,13 @@ public sealed class ObjectPooler : Behaviour
 
     static ObjectPooler() => Engine.Resetting += static () => Instance = null;
 
+    /// <summary>
+    /// Wake every copy once while the rings are built (Awake, OnEnable, OnDisable), so that the
+    /// cost of a copy's first life (its components' set-up, its physics body) is paid while the
+    /// level loads and not in the middle of a fight. Off by default: copies then wake on their first hand-out.
+    /// </summary>
+    public bool wakeCopiesOnBuild;
+
     /// <summary>Whether the rings have been built (on the first frame, or by an earlier hand-out).</summary>
     public bool IsBuilt => poolDictionary != null;
 
@@ -123,6 +130,17 @@ public sealed class ObjectPooler : Behaviour
         var ring = new Queue<GameObject>(pool.size);
         for (int i = 0; i < pool.size; i++) ring.Enqueue(MakeCopy(pool.prefab, holder.transform));
         poolDictionary.Add(pool.type, ring);
+        if (wakeCopiesOnBuild) WakeCopies(ring);
+    }
+
+    static void WakeCopies(Queue<GameObject> ring)
+    {
+        foreach (var go in ring)
+        {
+            if (go.activeSelf || go.IsDestroyed) continue;
+            go.SetActive(true);
+            go.SetActive(false);
+        }
     }
 
     // Copies are deactivated before they wake: their Awake and OnEnable run on the first hand-out,

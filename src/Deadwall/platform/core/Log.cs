@@ -40,13 +40,27 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
 
+    // Reused under the gate: a line costs no allocation beyond the caller's message.
+    static readonly char[] stamp = new char[16];
+
     public static void Write(LogLevel level, string message)
     {
         string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (gate)
         {
-            if (ToStderr && level >= MinimumStderrLevel) Console.Error.WriteLine(prefix + message);
-            file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {prefix}{message}");
+            if (ToStderr && level >= MinimumStderrLevel)
+            {
+                var err = Console.Error;
+                if (prefix.Length > 0) err.Write(prefix);
+                err.WriteLine(message);
+            }
+            if (file != null)
+            {
+                DateTime.Now.TryFormat(stamp, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+                file.Write(stamp, 0, n);
+                if (prefix.Length > 0) file.Write(prefix);
+                file.WriteLine(message);
+            }
         }
         Written?.Invoke(level, message);
     }

@@ -35,14 +35,14 @@ public static class RichText
     /// Fills <paramref name="chars"/> (grown when needed) with the visible characters and
     /// <paramref name="spans"/> with their styles; returns the number of characters.
     /// </summary>
-    public static int Parse(string? source, bool rich, ref char[] chars, List<TextSpan> spans)
+    public static int Parse(ReadOnlySpan<char> source, bool rich, ref char[] chars, List<TextSpan> spans)
     {
         spans.Clear();
         colors.Clear();
         sizes.Clear();
         int bold = 0;
         int n = 0;
-        if (string.IsNullOrEmpty(source)) return 0;
+        if (source.IsEmpty) return 0;
         if (chars.Length < source.Length) chars = new char[Math.Max(source.Length, chars.Length * 2)];
 
         var cur = new TextSpan();
@@ -85,7 +85,7 @@ public static class RichText
         a.hasColor == b.hasColor && (!a.hasColor || a.color == b.color) && a.bold == b.bold && a.size == b.size;
 
     /// <summary>Recognises the tag starting at <paramref name="at"/> and applies it; false leaves it as text.</summary>
-    static bool TryTag(string s, int at, out int end, ref int bold)
+    static bool TryTag(ReadOnlySpan<char> s, int at, out int end, ref int bold)
     {
         end = -1;
         int limit = Math.Min(s.Length, at + MaxTagLength + 2);
@@ -95,7 +95,7 @@ public static class RichText
             if (s[j] == '>') { end = j; break; }
         }
         if (end < 0) return false;
-        var tag = s.AsSpan(at + 1, end - at - 1);
+        var tag = s.Slice(at + 1, end - at - 1);
 
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { bold++; return true; }
         if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { if (bold > 0) bold--; return true; }

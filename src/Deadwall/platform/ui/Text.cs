@@ -16,7 +16,10 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Baseline below the top of the em box, as a fraction of the size (DejaVu Sans: ascent / (ascent − descent)).</summary>
     public const float AscentRatio = 0.797f;
 
-    string _text = "";
+    // Null while the text lives only in _source (set from characters); made into a string when read.
+    string? _text = "";
+    char[] _source = Array.Empty<char>();
+    int _sourceLength;
     float _fontSize = 32;
     FontStyle _fontStyle = FontStyle.Regular;
     bool _rich = true;
@@ -60,14 +63,30 @@ public sealed class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => _text;
+        get => _text ??= new string(_source, 0, _sourceLength);
         set
         {
             value ??= "";
-            if (string.Equals(value, _text, StringComparison.Ordinal)) return;
+            if (_text != null ? string.Equals(value, _text, StringComparison.Ordinal) : value.AsSpan().SequenceEqual(Source)) return;
             _text = value;
             parseDirty = true;
         }
+    }
+
+    ReadOnlySpan<char> Source => _text != null ? _text.AsSpan() : _source.AsSpan(0, _sourceLength);
+
+    /// <summary>
+    /// Sets the text from characters without making a string: for labels whose numbers change
+    /// every few frames (ammunition, counters), formatted by the caller into a reused buffer.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Source)) return;
+        if (_source.Length < value.Length) _source = new char[Math.Max(value.Length, Math.Max(16, _source.Length * 2))];
+        value.CopyTo(_source);
+        _sourceLength = value.Length;
+        _text = null;
+        parseDirty = true;
     }
 
     public float fontSize
@@ -127,7 +146,7 @@ public sealed class Text : Graphic, ILayoutElement
     void EnsureParsed()
     {
         if (!parseDirty) return;
-        charCount = RichText.Parse(_text, _rich, ref chars, spans);
+        charCount = RichText.Parse(Source, _rich, ref chars, spans);
         parseDirty = false;
         measureDirty = true;
     }

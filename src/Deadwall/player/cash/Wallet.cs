@@ -45,8 +45,11 @@ public class Wallet : Behaviour
     /// <summary>Shows the balance as a whole number followed by "$".</summary>
     public void UpdateBalance()
     {
-        if (balanceText != null) balanceText.text = CashText.Format(_cash);
+        if (balanceText != null) balanceText.SetText(CashText.Format(_cash, balanceChars));
     }
+
+    // The balance changes with every kill: formatted into this buffer rather than a new string.
+    readonly char[] balanceChars = new char[24];
 
     public static bool HasEnoughMoney(int amount) => Instance != null && Instance._cash >= amount;
 
@@ -72,6 +75,15 @@ public class Wallet : Behaviour
 internal static class CashText
 {
     static readonly Dictionary<int, string> cache = new();
+
+    public static ReadOnlySpan<char> Format(int cash, char[] buffer)
+    {
+        var suffix = Constants.CashSuffix.AsSpan();
+        if (!cash.TryFormat(buffer, out int n, default, System.Globalization.CultureInfo.InvariantCulture) || n + suffix.Length > buffer.Length)
+            return Format(cash);
+        suffix.CopyTo(buffer.AsSpan(n));
+        return buffer.AsSpan(0, n + suffix.Length);
+    }
 
     public static string Format(int cash)
     {

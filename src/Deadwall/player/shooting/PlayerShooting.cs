@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Deadwall.Platform;
 
@@ -54,6 +53,10 @@ public class PlayerShooting : Behaviour
     Inventory? _inventory;
     Action? _initalize, _hideLight;
     Vector2 _lastAim = Vector2.UnitX;
+    // The reload in progress: stepped once when it starts and then after every frame's Update,
+    // as a coroutine would be, without the iterator a coroutine costs at every reload.
+    PlayerWeapon? _reloading;
+    float _reloadTime;
 
     public Transform? Target => target;
     public bool AutoShooting { get => _autoShooting; set => _autoShooting = value; }
@@ -185,7 +188,7 @@ public class PlayerShooting : Behaviour
         if (weapon == null) return;
         if (weapon.AmmunitionInMagazine == 0)
         {
-            StartCoroutine(Reload());
+            StartReload();
             return;
         }
         SoundManager.PlaySound(SoundManager.Shoot, (Vector2)transform.position, 1f);
@@ -239,29 +242,47 @@ public class PlayerShooting : Behaviour
     /// <summary>Starts a reload if and only if the gun is idle.</summary>
     public void ReloadWeapon()
     {
-        if (State == GunState.Idle && isActiveAndEnabled) StartCoroutine(Reload());
+        if (State == GunState.Idle && isActiveAndEnabled) StartReload();
     }
 
-    IEnumerator Reload()
+    void StartReload()
     {
+        if (!isActiveAndEnabled) return;
         var weapon = Inv?.GetCurrentWeapon();
-        if (weapon == null || weapon.Ammunition <= 0 || weapon.AmmunitionInMagazine >= weapon.Statistics.MagazineSize) yield break;
+        if (weapon == null || weapon.Ammunition <= 0 || weapon.AmmunitionInMagazine >= weapon.Statistics.MagazineSize) return;
         State = GunState.Realoading;
         currentReloadTime = 0f;
         arrowPointer?.gameObject.SetActive(false);
         OnToggleReload?.Invoke(true);
-        float reloadTime = weapon.Statistics.ReloadTime * (player?.Statistics?.ReloadTime ?? PlayerStatistics.BaseReloadTime);
-        while (currentReloadTime < reloadTime)
+        _reloadTime = weapon.Statistics.ReloadTime * (player?.Statistics?.ReloadTime ?? PlayerStatistics.BaseReloadTime);
+        _reloading = weapon;
+        StepReload();
+    }
+
+    void StepReload()
+    {
+        var weapon = _reloading!;
+        if (currentReloadTime < _reloadTime)
         {
             currentReloadTime += Time.deltaTime;
-            OnReloadUpdated?.Invoke(currentReloadTime / reloadTime);
-            yield return null;
+            OnReloadUpdated?.Invoke(currentReloadTime / _reloadTime);
+            return;
         }
+        _reloading = null;
         OnToggleReload?.Invoke(false);
         weapon.Realod();
         State = GunState.Idle;
         GameEvents.OnItemChanged.Invoke();
     }
+
+    // Coroutines run after Update; a reload started in this frame's Update takes its second step here too.
+    protected override void LateUpdate()
+    {
+        if (_reloading != null) StepReload();
+    }
+
+    // Like a coroutine, a reload stops with its behaviour (the gun keeps its reloading state).
+    protected override void OnDisable() => _reloading = null;
 
     /// <summary>x of the unit vector towards the target; 0 without one (the animation faces it).</summary>
     public float GetInputX()
