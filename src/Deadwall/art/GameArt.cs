@@ -32,6 +32,7 @@ public static class GameArt
         WeaponArt.Add(list);
         BuildingArt.Add(list);
         TileArt.Add(list);
+        PropArt.Add(list);
         EffectArt.Add(list);
         IconArt.Add(list);
         UiArt.Add(list);

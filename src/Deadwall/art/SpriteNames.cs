@@ -37,6 +37,30 @@ public static class SpriteNames
     public const string IconHealth = "UI_Health";
     public const string IconGem = "UI_Gem";
 
+    // Level props (PropArt): furniture and clutter, floor overlays, spawn holes.
+    public const string PropShelf = "Prop_Shelf";
+    public const string PropCrate = "Prop_Crate";
+    public const string PropBarrel = "Prop_Barrel";
+    public const string PropDesk = "Prop_Desk";
+    public const string PropCabinet = "Prop_Cabinet";
+    public const string PropHazard = "Prop_HazardStripe";
+    public const string PropOilStain = "Prop_OilStain";
+    public const string PropGrass = "Prop_Grass";
+    public const string PropFlowerBed = "Prop_FlowerBed";
+    public const string PropRug = "Prop_Rug";
+    public const string PropBush = "Prop_Bush";
+    public const string PropSofa = "Prop_Sofa";
+    public const string PropTable = "Prop_Table";
+    public const string PropWardrobe = "Prop_Wardrobe";
+    public const string PropTVCabinet = "Prop_TVCabinet";
+    public const string PropCounter = "Prop_Counter";
+    public const string PropBed = "Prop_Bed";
+    public const string PropBathtub = "Prop_Bathtub";
+    public const string SpawnHatch = "Prop_SpawnHatch";
+    public const string SpawnGrave = "Prop_SpawnGrave";
+    public const string EdgeShadeV = "Prop_EdgeShadeV";
+    public const string EdgeShadeH = "Prop_EdgeShadeH";
+
     public const string Panel = "UI_Panel";
     public const string Button = "UI_Button";
 

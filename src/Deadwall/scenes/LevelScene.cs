@@ -36,6 +36,8 @@ public static class LevelScene
         var spawner = new GameObject("ZombieSpawner").AddComponent<ZombieSpawner>();
         Configure(spawner, map.spawner);
         var level = LevelMapBuilder.Build(map, spawner.transform);
+        level.view.showMarkers = LevelMapView.DebugMarkers;
+        level.root.AddComponent<LevelAmbience>();
 
         InstallPools(map);
 

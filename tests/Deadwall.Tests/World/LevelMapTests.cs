@@ -50,6 +50,11 @@ public class LevelMapTests
             }
         Assert.True(map.wallBoxes.Count * 4 < wallCells, $"{map.wallBoxes.Count} boxes for {wallCells} wall cells");
 
+        // Every decoration and the spawn holes are drawn with art, not as coloured boxes.
+        foreach (var d in map.decorations)
+            Assert.True(Art.GameArt.TryGet(d.kind.sprite, out _), $"{d.kind.name} has no sprite");
+        Assert.True(Art.GameArt.TryGet(map.spawnSprite, out _), "no spawn sprite");
+
         // From every spawn point a zombie, small or boss-sized, finds its way to the player.
         NavMesh.SetGrid(map.BuildNavGrid());
         var path = new NavMeshPath();
@@ -96,6 +101,7 @@ public class LevelMapTests
     [InlineData("{ \"name\": \"x\",\n  \"grid\": [\"1P\"\n  \"..\"] }", 3, 3, "malformed JSON")]
     [InlineData("{ \"name\": \"x\", \"legend\": { \"#\": { \"name\": \"y\", \"blocks\": true } }, \"grid\": [\"1P\"] }", 1, 28, "reserved")]
     [InlineData("{ \"name\": \"x\", \"grid\": [\"1P\"], \"floorTiles\": [\"Tile_Nope\"] }", 1, 47, "sprite that does not exist: Tile_Nope")]
+    [InlineData("{ \"name\": \"x\", \"legend\": { \"C\": { \"name\": \"y\", \"blocks\": true, \"sprite\": \"Prop_Nope\" } }, \"grid\": [\"1PC\"] }", 1, 74, "\"sprite\" names a sprite that does not exist: Prop_Nope")]
     public void Broken_files_are_reported_with_line_and_column(string json, int line, int column, string problem)
     {
         var e = Assert.Throws<LevelMapException>(() => Parse(json));
@@ -103,5 +109,38 @@ public class LevelMapTests
         Assert.Contains(problem, e.Problem);
         Assert.Equal((line, column), (e.Line, e.Column));
         Assert.StartsWith($"test.json:{line}:{column}: ", e.Message);
+    }
+
+    [Fact]
+    public void Ground_runs_under_markers_and_lawn_props_but_not_under_props_beside_paint()
+    {
+        var map = Parse("""
+            {
+              "name": "Yard",
+              "legend": {
+                ",": { "name": "Grass", "blocks": false, "sprite": "Prop_Grass" },
+                "h": { "name": "Bush", "blocks": true, "sprite": "Prop_Bush" },
+                "y": { "name": "Stripe", "blocks": false, "sprite": "Prop_HazardStripe" },
+                "C": { "name": "Crate", "blocks": true, "sprite": "Prop_Crate" }
+              },
+              "grid": [
+                "#######",
+                "#,1,hh#",
+                "#,,,..#",
+                "#yyPC.#",
+                "#######"
+              ]
+            }
+            """);
+        var view = new GameObject("view").AddComponent<LevelMapView>();
+        view.map = map;
+        var grass = map.decorationAt[3 * map.width + 1]!;
+        var stripe = map.decorationAt[1 * map.width + 1]!;
+        Assert.Same(grass, view.GroundAt(2, 3));  // the spawn point on the lawn
+        Assert.Same(grass, view.GroundAt(5, 3));  // a bush keeps the lawn under it, both cells
+        Assert.Same(grass, view.GroundAt(4, 3));
+        Assert.Same(stripe, view.GroundAt(3, 1)); // the start takes the stripe beside it
+        Assert.Null(view.GroundAt(4, 1));         // a crate does not stand on paint
+        Assert.Null(view.GroundAt(5, 2));         // plain floor
     }
 }

@@ -20,6 +20,8 @@ public sealed class LevelDecorationKind
     public string name = "";
     public bool blocks;
     public Rgba color = new(0.5f, 0.5f, 0.5f);
+    /// <summary>The prop sprite that draws it; null: a box in its colour.</summary>
+    public string? sprite;
 }
 
 /// <summary>An axis-aligned box in world units, made of one or more whole cells.</summary>
@@ -88,6 +90,8 @@ public sealed class LevelMap
     public string[] floorTiles = Array.Empty<string>();
     /// <summary>Wall tile sprite; null: plain colour cells.</summary>
     public string? wallTile;
+    /// <summary>What stands at each spawn point in the world (a hatch, a hole); null: nothing.</summary>
+    public string? spawnSprite;
 
     public LevelCellKind KindAt(int x, int y) =>
         (uint)x < (uint)width && (uint)y < (uint)height ? cells[y * width + x] : LevelCellKind.Void;

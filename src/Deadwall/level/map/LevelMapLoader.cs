@@ -12,7 +12,7 @@ public static class LevelMapLoader
 {
     public const int MaxSide = 256;
 
-    static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera", "floorColor", "wallColor", "floorTiles", "wallTile" };
+    static readonly string[] TopLevelKeys = { "name", "title", "origin", "legend", "grid", "spawner", "player", "pools", "camera", "floorColor", "wallColor", "floorTiles", "wallTile", "spawnSprite" };
     static readonly string[] SpawnerKeys =
     {
         "_spawnTime", "_maxZombiesOnMap", "_breakTime", "_defualtZombieCount", "_roundZombieCountPow", "_spawnBossRound", "_bossDataList",
@@ -95,7 +95,7 @@ public static class LevelMapLoader
             if (c is '#' or '.' or 'P' || (c >= '1' && c <= '9'))
                 throw src.Error(entry.KeyOffset, $"legend symbol '{c}' is reserved");
             if (entry.Kind != JsonValueKind.Object) throw src.Error(entry, $"legend entry '{c}' is an object");
-            CheckKeys(src, entry, new[] { "name", "blocks", "color" });
+            CheckKeys(src, entry, new[] { "name", "blocks", "color", "sprite" });
             var kind = new LevelDecorationKind
             {
                 symbol = c,
@@ -103,6 +103,7 @@ public static class LevelMapLoader
                 blocks = RequireBool(src, entry, "blocks"),
             };
             kind.color = Color(src, entry, "color", kind.color);
+            kind.sprite = SpriteName(src, entry, "sprite");
             legend[c] = kind;
         }
         return legend;
@@ -289,6 +290,16 @@ public static class LevelMapLoader
                 throw src.Error(wall, "\"wallTile\" names a sprite that does not exist");
             map.wallTile = wall.Text;
         }
+        map.spawnSprite = SpriteName(src, root, "spawnSprite");
+    }
+
+    static string? SpriteName(JsonSource src, JsonTree obj, string key)
+    {
+        var n = obj[key];
+        if (n == null) return null;
+        if (n.Kind != JsonValueKind.String || !Art.SpriteNames.Exists(n.Text))
+            throw src.Error(n, $"\"{key}\" names a sprite that does not exist: {(n.Kind == JsonValueKind.String ? n.Text : "not a string")}");
+        return n.Text;
     }
 
     static string? OptionalString(JsonSource src, JsonTree obj, string key) =>
