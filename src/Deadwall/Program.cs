@@ -54,6 +54,7 @@ namespace Deadwall
             HostInfo.Muted = cl.Mute;
             GameAudio.Install();
             GameScenes.RegisterAll();
+            LevelScene.LoadProfileWhenMissing = true;
 
             string scene = cl.Scene ?? FirstScene;
             if (!SceneManager.IsRegistered(scene))
@@ -68,14 +69,16 @@ namespace Deadwall
             }
 
             Log.Info($"Deadwall starting: scene {scene}, seed {Rng.Seed}, data {AppPaths.PersistentDataPath}, {(cl.Headless ? "headless" : "window")}");
+            RunReport.Contributors.Add(static w => w.WriteNumber("saves", SaveSystem.Saves));
+            Action? autoplay = cl.Autoplay ? Autoplay.Autoplayer.Install(Rng.Seed) : null;
             var limits = new RunLimits { Frames = cl.Frames, GameSeconds = cl.GameSeconds, ScreenshotPath = cl.Screenshot };
             FrameStats stats;
             try
             {
                 SceneManager.LoadSceneImmediate(scene);
                 stats = cl.Headless
-                    ? new HeadlessHost().Run(limits)
-                    : new WindowHost().Run(new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen }, limits);
+                    ? new HeadlessHost().Run(limits, autoplay)
+                    : new WindowHost().Run(new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen }, limits, autoplay);
             }
             catch (Exception e)
             {

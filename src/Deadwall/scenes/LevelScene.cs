@@ -16,8 +16,16 @@ public static class LevelScene
     public const int FloatingTextPoolSize = 60;
     public const int WalkEffectPoolSize = 16;
 
+    /// <summary>
+    /// A level started straight from the command line still plays with the player's profile
+    /// (upgrades, items) and adds its results to it. Off in tests, which bring their own.
+    /// </summary>
+    public static bool LoadProfileWhenMissing;
+
     public static void Build(Scene scene, string levelName)
     {
+        if (LoadProfileWhenMissing && SaveSystem.Instance == null)
+            new GameObject("SaveSystem").AddComponent<SaveSystem>().runStartupOnFirstFrame = true;
         SceneServices.AddCommon();
         LevelRunCounters.Register();
         GameArt.EnsureBuilt();

@@ -58,6 +58,8 @@ public sealed class ZombieController : Entity<ZombieStatistics>
         flash?.ClearFlash();
         headFlash?.ClearFlash();
         this.statistics = statistics;
+        // Background zombies of the menu are scenery: no health bar over them.
+        if (healthSlider != null) healthSlider.gameObject.SetActive(!MainMenu);
 
         if (MainMenu)
         {

@@ -49,7 +49,7 @@ public static class MenuLayout
 
     static void Backdrop(UiCanvas canvas)
     {
-        var back = Ui.Image(canvas, "Backdrop", color: Rgba.FromBytes(14, 16, 21));
+        var back = Ui.Image(canvas, "Backdrop", color: Rgba.FromBytes(14, 16, 21, 120)); // the floor and its zombies show through
         back.raycastTarget = false;
         // Floor boards: faint horizontal bands so the dark reads as a place, not a void.
         for (int i = 0; i < 12; i++)

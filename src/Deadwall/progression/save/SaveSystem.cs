@@ -21,6 +21,9 @@ public class SaveSystem : Behaviour
     /// </summary>
     public static Action? OnDailyRewardOffered { get; set; }
 
+    /// <summary>Profile writes this run (the run report's <c>saves</c>).</summary>
+    public static int Saves { get; private set; }
+
     /// <summary>Cash, walls and towers every level starts with; rebuilt by <see cref="InitalizeUpgrades"/>.</summary>
     public StartingInventory StartingItems = new();
 
@@ -99,6 +102,7 @@ public class SaveSystem : Behaviour
             return;
         }
         CheckFile(path, WriteData, WriteData);
+        Saves++;
         Log.Info("Saved data to file!");
     }
 
