@@ -61,8 +61,6 @@ public sealed class ZombieSpawner : Behaviour
     readonly List<ZombieType> spawnableZombies = new();
 
     readonly List<BossRoundData> bossCandidates = new();
-    static readonly NumberTexts ToSpawnLog = new("Zombies to spawn ");
-    static readonly NumberTexts LeftLog = new("Zombies left ");
 
     /// <summary>Replaces the zombie controller's initialisation of spawned zombies (tests without zombie art).</summary>
     public static Action<GameObject, ZombieStatistics, Transform?>? InitalizeZombie;
@@ -163,8 +161,8 @@ public sealed class ZombieSpawner : Behaviour
 
     void UpdateSpawner()
     {
-        Log.Info(ToSpawnLog.Get(zombiesToSpawn));
-        Log.Info(LeftLog.Get(zombiesLeft));
+        Log.Info("Zombies to spawn ", zombiesToSpawn);
+        Log.Info("Zombies left ", zombiesLeft);
         if (state != State.Round) return;
         if (zombiesOnMapNumber > _maxZombiesOnMap) return;
         if (zombiesToSpawn > 0 && spawnPoints.Count > 0)

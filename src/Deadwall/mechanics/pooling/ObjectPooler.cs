@@ -130,7 +130,7 @@ public sealed class ObjectPooler : Behaviour
         var ring = new Queue<GameObject>(pool.size);
         for (int i = 0; i < pool.size; i++) ring.Enqueue(MakeCopy(pool.prefab, holder.transform));
         poolDictionary.Add(pool.type, ring);
-        if (wakeCopiesOnBuild) WakeCopies(ring);
+        if (wakeCopiesOnBuild) Rng.Aside(() => WakeCopies(ring));
     }
 
     static void WakeCopies(Queue<GameObject> ring)

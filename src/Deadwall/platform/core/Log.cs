@@ -41,28 +41,52 @@ public static class Log
     public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
 
     // Reused under the gate: a line costs no allocation beyond the caller's message.
-    static readonly char[] stamp = new char[16];
+    static readonly char[] stamp = new char[16], number = new char[16];
 
     public static void Write(LogLevel level, string message)
     {
-        string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
+        lock (gate) WriteLine(level, message, ReadOnlySpan<char>.Empty);
+        Written?.Invoke(level, message);
+    }
+
+    /// <summary>
+    /// A text followed by a number, without making a string of them (lines written every few
+    /// frames); the string is made only for <see cref="Written"/> listeners.
+    /// </summary>
+    public static void Write(LogLevel level, string text, int value)
+    {
+        string? whole = null;
         lock (gate)
         {
-            if (ToStderr && level >= MinimumStderrLevel)
-            {
-                var err = Console.Error;
-                if (prefix.Length > 0) err.Write(prefix);
-                err.WriteLine(message);
-            }
-            if (file != null)
-            {
-                DateTime.Now.TryFormat(stamp, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
-                file.Write(stamp, 0, n);
-                if (prefix.Length > 0) file.Write(prefix);
-                file.WriteLine(message);
-            }
+            value.TryFormat(number, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            var digits = number.AsSpan(0, n);
+            WriteLine(level, text, digits);
+            if (Written != null) whole = string.Concat(text, digits);
         }
-        Written?.Invoke(level, message);
+        if (whole != null) Written?.Invoke(level, whole);
+    }
+
+    public static void Info(string text, int value) => Write(LogLevel.Info, text, value);
+
+    // Callers hold the gate.
+    static void WriteLine(LogLevel level, string message, ReadOnlySpan<char> tail)
+    {
+        string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
+        if (ToStderr && level >= MinimumStderrLevel)
+        {
+            var err = Console.Error;
+            if (prefix.Length > 0) err.Write(prefix);
+            err.Write(message);
+            err.WriteLine(tail);
+        }
+        if (file != null)
+        {
+            DateTime.Now.TryFormat(stamp, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+            file.Write(stamp, 0, n);
+            if (prefix.Length > 0) file.Write(prefix);
+            file.Write(message);
+            file.WriteLine(tail);
+        }
     }
 }
 

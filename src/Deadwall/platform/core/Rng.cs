@@ -14,6 +14,18 @@ public static class Rng
         random = new Random(seed);
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on a private sequence, leaving the game's where it was: set-up
+    /// work that draws numbers (waking pooled copies at load) must not change what a seed plays.
+    /// </summary>
+    public static void Aside(Action work)
+    {
+        var kept = random;
+        random = new Random(Seed);
+        try { work(); }
+        finally { random = kept; }
+    }
+
     /// <summary>Integer in [min, max); returns min when max ≤ min.</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
 
