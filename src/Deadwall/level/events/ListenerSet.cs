@@ -93,6 +93,22 @@ public abstract class ListenerSet<TDelegate> where TDelegate : Delegate
 
     protected static void Report(Exception e, EngineObject? owner) => Engine.ReportException(e, owner ?? (object)"event listener");
 
+    /// <summary>Calls every live handler in order; one that throws is reported and the rest still run.</summary>
+    protected void Raise<TArg>(TArg arg, Action<TDelegate, TArg> call)
+    {
+        int n = BeginRaise();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (!TryGet(i, out var h, out var owner)) continue;
+                try { call(h, arg); }
+                catch (Exception e) { Report(e, owner); }
+            }
+        }
+        finally { EndRaise(); }
+    }
+
     void Prune()
     {
         if (!hasDead)
@@ -121,20 +137,7 @@ public sealed class EventChannel : ListenerSet<Action>
     public void AddListener(EngineObject owner, Action listener) => AddEntry(owner ?? throw new ArgumentNullException(nameof(owner)), listener);
     public void RemoveListener(Action listener) => RemoveEntries(listener ?? throw new ArgumentNullException(nameof(listener)));
 
-    public void Invoke()
-    {
-        int n = BeginRaise();
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (!TryGet(i, out var h, out var owner)) continue;
-                try { h(); }
-                catch (Exception e) { Report(e, owner); }
-            }
-        }
-        finally { EndRaise(); }
-    }
+    public void Invoke() => Raise(0, static (h, _) => h());
 }
 
 /// <summary>A listener list with a payload.</summary>
@@ -144,20 +147,7 @@ public sealed class EventChannel<T> : ListenerSet<Action<T>>
     public void AddListener(EngineObject owner, Action<T> listener) => AddEntry(owner ?? throw new ArgumentNullException(nameof(owner)), listener);
     public void RemoveListener(Action<T> listener) => RemoveEntries(listener ?? throw new ArgumentNullException(nameof(listener)));
 
-    public void Invoke(T payload)
-    {
-        int n = BeginRaise();
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (!TryGet(i, out var h, out var owner)) continue;
-                try { h(payload); }
-                catch (Exception e) { Report(e, owner); }
-            }
-        }
-        finally { EndRaise(); }
-    }
+    public void Invoke(T payload) => Raise(payload, static (h, p) => h(p));
 }
 
 /// <summary>
@@ -171,20 +161,7 @@ public sealed class CallbackChannel : ListenerSet<Action>
     public void Append(Action callback) => AddEntry(null, callback);
     public void Append(EngineObject owner, Action callback) => AddEntry(owner ?? throw new ArgumentNullException(nameof(owner)), callback);
 
-    public void Invoke()
-    {
-        int n = BeginRaise();
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (!TryGet(i, out var h, out var owner)) continue;
-                try { h(); }
-                catch (Exception e) { Report(e, owner); }
-            }
-        }
-        finally { EndRaise(); }
-    }
+    public void Invoke() => Raise(0, static (h, _) => h());
 }
 
 /// <summary>A callback with a payload.</summary>
@@ -195,18 +172,5 @@ public sealed class CallbackChannel<T> : ListenerSet<Action<T>>
     public void Append(Action<T> callback) => AddEntry(null, callback);
     public void Append(EngineObject owner, Action<T> callback) => AddEntry(owner ?? throw new ArgumentNullException(nameof(owner)), callback);
 
-    public void Invoke(T payload)
-    {
-        int n = BeginRaise();
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                if (!TryGet(i, out var h, out var owner)) continue;
-                try { h(payload); }
-                catch (Exception e) { Report(e, owner); }
-            }
-        }
-        finally { EndRaise(); }
-    }
+    public void Invoke(T payload) => Raise(payload, static (h, p) => h(p));
 }
