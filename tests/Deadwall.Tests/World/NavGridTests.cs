@@ -135,6 +135,85 @@ public class NavGridTests
         }
     }
 
+    static readonly string[] TwoCellAisle =
+    {
+        "############",
+        "#..........#",
+        "#..........#",
+        "#..######..#",
+        "#..........#",
+        "#..........#",
+        "#..######..#",
+        "#..........#",
+        "#..........#",
+        "############",
+    };
+
+    [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(0.7f, 2)]    // a body 1.4 wide: two cells, not three
+    [InlineData(1.0f, 2)]
+    [InlineData(1.2f, 3)]
+    [InlineData(1.8f, 4)]
+    [InlineData(9f, NavGrid.MaxFootprint)]
+    public void Footprint_is_the_whole_width_that_holds_the_diameter(float radius, int footprint) =>
+        Assert.Equal(footprint, NavGrid.Footprint(radius));
+
+    [Fact]
+    public void An_agent_two_cells_wide_walks_the_middle_of_a_two_cell_aisle()
+    {
+        var g = Grid(TwoCellAisle);
+        NavMesh.SetGrid(g);
+        var to = new Vector2(5, 4.5f);   // in the aisle (rows y 4 and 5), on its centre line
+        var path = new NavMeshPath();
+        // No cell centre of the aisle clears 0.7 on both sides: the old three-cell class is shut out.
+        Assert.Equal(NavCellState.Blocked, g.StateFor(5, 4, NavGrid.SizeClass(0.7f)));
+
+        foreach (var from in new[] { new Vector2(1.5f, 1.5f), new Vector2(9.5f, 7.5f) })
+        {
+            Assert.True(NavMesh.CalculatePath(from, to, 0.7f, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            Assert.Equal(to, path.corners[^1]);
+            AssertWalkable(path, from, 0.7f);
+            // Every corner is a cell corner the body's 2×2 square fits on.
+            for (int i = 0; i < path.corners.Count - 1; i++)
+            {
+                var c = path.corners[i];
+                Assert.Equal(0.5f, c.X - MathF.Floor(c.X));
+                Assert.Equal(0.5f, c.Y - MathF.Floor(c.Y));
+                var (x, y) = g.WorldToNode(c, 2);
+                Assert.Equal(NavCellState.Free, g.NodeState(x, y, 2));
+            }
+        }
+        // Off the centre line by more than the body's slack, the aisle is not in sight.
+        Assert.True(NavMesh.HasLineOfSight(new Vector2(2.5f, 4.5f), new Vector2(9.5f, 4.5f), 0.7f));
+        Assert.False(NavMesh.HasLineOfSight(new Vector2(2.5f, 5.2f), new Vector2(9.5f, 5.2f), 0.7f));
+    }
+
+    [Fact]
+    public void Without_a_way_of_its_own_width_an_agent_takes_the_widest_there_is()
+    {
+        // A one-cell gap next to the start, a two-cell door at the far end; nothing three wide.
+        var g = Grid(
+            "############",
+            "#..........#",
+            "#..........#",
+            "#..........#",
+            "##.######..#",
+            "#..........#",
+            "#..........#",
+            "#..........#",
+            "############");
+        NavMesh.SetGrid(g);
+        var from = new Vector2(2, 2);
+        var to = new Vector2(2, 6);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, 1.4f, path));
+        AssertWalkable(path, from, 1.0f);
+        Assert.Contains(path.corners, c => c.X > 8f);
+        Assert.True(path.LengthFrom(from, 0) > 12f, "through the two-cell door, not the one-cell gap");
+    }
+
     [Fact]
     public void Unreachable_and_unstandable_destinations()
     {

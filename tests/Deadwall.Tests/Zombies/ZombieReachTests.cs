@@ -43,8 +43,7 @@ public class ZombieReachTests
     public void Wide_zombies_reach_a_player_in_the_hall_and_the_rooms_of_the_house() =>
         Reach("Level02", 1.5f, [new(2, -1), new(-10, 6), new(5, -8)]);
 
-    [Fact(Skip = "Open: a wide zombie from the south-east spawn ends pressed against the bush by it, "
-        + "and one cannot stand in a two-cell aisle; both need a size-class grid finer than odd widths.")]
+    [Fact]
     public void Wide_zombies_reach_a_player_in_the_bathroom_and_between_the_shelves()
     {
         Reach("Level02", 1.5f, [new(-2, -6)]);

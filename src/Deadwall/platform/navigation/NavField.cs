@@ -3,18 +3,18 @@ using System.Numerics;
 namespace Deadwall.Platform;
 
 /// <summary>
-/// Every cell's way to one target cell, for one size class: the cost of the way and the
-/// next corner on it. Built once by an any-angle search outward from the target (lazy
-/// Theta*), so a corner is the farthest cell the search could see, and the chain of
-/// corners from any cell is already a smoothed path. All agents of a class that chase the
-/// same target cell share one field.
+/// Every node's way to one target node, for one footprint (see <see cref="NavGrid.Footprint"/>):
+/// the cost of the way and the next corner on it. Built once by an any-angle search outward
+/// from the target (lazy Theta*), so a corner is the farthest node the search could see, and
+/// the chain of corners from any node is already a smoothed path. All agents of a footprint
+/// that chase the same target node share one field.
 /// </summary>
 public sealed class NavField
 {
     internal readonly float[] cost;
     internal readonly int[] parent;
     public int target { get; internal set; } = -1;
-    public int sizeClass { get; internal set; }
+    public int footprint { get; internal set; }
     public int version { get; internal set; } = -1;
     internal long lastUsed;
 
@@ -41,24 +41,24 @@ internal sealed class NavFieldBuilder
     const float Diagonal = 1.41421356f;
 
     NavGrid grid = null!;
-    int sizeClass;
+    int footprint;
     byte[] states = Array.Empty<byte>();
     bool[] closed = Array.Empty<bool>();
     readonly MinHeap heap = new();
 
-    public void Build(NavGrid g, NavField field, int target, int cls)
+    public void Build(NavGrid g, NavField field, int target, int fp)
     {
         grid = g;
-        sizeClass = cls;
+        footprint = fp;
         int n = g.CellCount;
         if (closed.Length != n) closed = new bool[n];
         Array.Clear(closed);
         Array.Fill(field.cost, float.PositiveInfinity);
         Array.Fill(field.parent, -1);
         field.target = target;
-        field.sizeClass = cls;
+        field.footprint = fp;
         field.version = g.Version;
-        states = g.States(cls);
+        states = g.States(fp);
         if (states[target] == (byte)NavCellState.Blocked) return;
 
         var cost = field.cost;
@@ -134,19 +134,19 @@ internal sealed class NavFieldBuilder
     bool Sight(int a, int b)
     {
         int w = grid.width;
-        return Sight(grid, sizeClass, new Vector2(a % w, a / w), new Vector2(b % w, b / w), a, b);
+        return Sight(grid, footprint, new Vector2(a % w, a / w), new Vector2(b % w, b / w), a, b);
     }
 
     /// <summary>
-    /// True when a band around the segment from a to b (grid space: cell centres on integers)
-    /// crosses no blocked cell and no obstacle other than the cells allowA and allowB.
+    /// True when a band around the segment from a to b (in the footprint's lattice space: node
+    /// centres on integers) crosses no blocked node and no obstacle other than allowA and allowB.
     /// </summary>
-    public static bool Sight(NavGrid grid, int cls, Vector2 a, Vector2 b, int allowA, int allowB)
+    public static bool Sight(NavGrid grid, int fp, Vector2 a, Vector2 b, int allowA, int allowB)
     {
-        var states = grid.States(cls);
-        // Cells that are free even for the next size class have free neighbours: a centre line
-        // through only such cells needs no check of its band.
-        var wide = cls < NavGrid.MaxSizeClass ? grid.States(cls + 1) : null;
+        var states = grid.States(fp);
+        // Nodes that are free even for a footprint two cells wider (the same lattice) have free
+        // neighbours: a centre line through only such nodes needs no check of its band.
+        var wide = fp + 2 <= NavGrid.MaxFootprint ? grid.States(fp + 2) : null;
         if (!Traverse(grid, states, wide, a, b, allowA, allowB, out bool clear)) return false;
         if (clear) return true;
         var d = b - a;

@@ -33,7 +33,7 @@ public sealed class NavGrid
     readonly bool[] blocked;
     readonly ushort[] obstacles;
     // Chebyshev distance (in cells) to the nearest blocked cell or the border, and to the
-    // nearest obstacle; a size class k needs a (2k+1)-wide free square around the centre.
+    // nearest obstacle: the clearance from which each footprint's free squares are read.
     readonly byte[] distBlocked;
     readonly byte[] distObstacle;
     int derivedVersion = -1;
@@ -115,36 +115,97 @@ public sealed class NavGrid
         return (x0, y0, x1, y1);
     }
 
-    /// <summary>Size class of an agent radius: how many cells beyond its own it needs free on each side.</summary>
+    /// <summary>Size class of an agent radius: how many cells beyond its own it needs free on
+    /// each side when it stands on a cell centre. Planning uses <see cref="Footprint"/>, which
+    /// also has the even widths; class k is footprint 2k+1.</summary>
     public static int SizeClass(float radius) =>
         Math.Clamp((int)MathF.Ceiling(radius - 0.5f - 1e-3f), 0, MaxSizeClass);
 
-    public NavCellState StateFor(int index, int sizeClass) => (NavCellState)States(sizeClass)[index];
+    /// <summary>Widest footprint planned for: wider agents are treated as this wide.</summary>
+    public const int MaxFootprint = 2 * MaxSizeClass + 1;
 
-    readonly byte[]?[] classStates = new byte[MaxSizeClass + 1][];
-    readonly int[] classStateVersion = { -1, -1, -1, -1 };
+    /// <summary>
+    /// Width in cells of the free square an agent of <paramref name="radius"/> needs: the
+    /// smallest whole width that holds its diameter. Odd footprints stand on cell centres,
+    /// even ones on cell corners, so a body 1.4 wide fits a two-cell aisle instead of
+    /// needing three cells.
+    /// </summary>
+    public static int Footprint(float radius) =>
+        Math.Clamp((int)MathF.Ceiling(2f * radius - 2e-3f), 1, MaxFootprint);
 
-    /// <summary>Every cell's <see cref="NavCellState"/> for a size class, as bytes; rebuilt after a change.</summary>
-    internal byte[] States(int sizeClass)
+    /// <summary>Offset of a footprint's nodes from the cell centres: 0, or 0.5 (cell corners) for even widths.</summary>
+    public static float NodeOffset(int footprint) => (footprint & 1) == 0 ? 0.5f : 0f;
+
+    /// <summary>
+    /// The node of a footprint's lattice nearest a world point. Node (x, y) is the cell (x, y)
+    /// for odd footprints and the corner between cells (x, y) and (x + 1, y + 1) for even ones.
+    /// </summary>
+    public (int x, int y) WorldToNode(Vector2 p, int footprint)
     {
-        var a = classStates[sizeClass] ??= new byte[blocked.Length];
-        if (classStateVersion[sizeClass] == Version) return a;
-        EnsureDerived();
-        for (int i = 0; i < a.Length; i++)
-            a[i] = distBlocked[i] <= sizeClass ? (byte)NavCellState.Blocked
-                : distObstacle[i] <= sizeClass ? (byte)NavCellState.Obstacle : (byte)NavCellState.Free;
-        classStateVersion[sizeClass] = Version;
-        return a;
+        float o = 0.5f - NodeOffset(footprint);
+        return ((int)MathF.Floor(p.X - origin.X + o), (int)MathF.Floor(p.Y - origin.Y + o));
     }
+
+    public Vector2 NodeCenter(int index, int footprint)
+    {
+        float o = NodeOffset(footprint);
+        return new(origin.X + XOf(index) + o, origin.Y + YOf(index) + o);
+    }
+
+    /// <summary>Lattice coordinates (a footprint's node centres on integers) of a world point.</summary>
+    internal Vector2 ToLattice(Vector2 world, int footprint) => world - origin - new Vector2(NodeOffset(footprint));
+
+    public NavCellState StateFor(int index, int sizeClass) => (NavCellState)States(2 * sizeClass + 1)[index];
 
     public NavCellState StateFor(int x, int y, int sizeClass) =>
         InBounds(x, y) ? StateFor(Index(x, y), sizeClass) : NavCellState.Blocked;
 
-    /// <summary>The passable cell nearest to a cell, searching outwards ring by ring; -1 if none within range.</summary>
-    public int NearestPassable(int x, int y, int sizeClass, int maxRing)
+    /// <summary>How an agent of a footprint may stand on a node of its lattice (see <see cref="WorldToNode"/>).</summary>
+    public NavCellState NodeState(int x, int y, int footprint) =>
+        InBounds(x, y) ? (NavCellState)States(footprint)[Index(x, y)] : NavCellState.Blocked;
+
+    readonly byte[]?[] footprintStates = new byte[MaxFootprint + 1][];
+    readonly int[] footprintStateVersion = { -1, -1, -1, -1, -1, -1, -1, -1 };
+
+    /// <summary>Every node's <see cref="NavCellState"/> for a footprint, as bytes; rebuilt after a change.</summary>
+    internal byte[] States(int footprint)
     {
+        if (footprint < 1 || footprint > MaxFootprint) throw new ArgumentOutOfRangeException(nameof(footprint));
+        var a = footprintStates[footprint] ??= new byte[blocked.Length];
+        if (footprintStateVersion[footprint] == Version) return a;
         EnsureDerived();
-        if (InBounds(x, y) && distBlocked[Index(x, y)] > sizeClass) return Index(x, y);
+        int half = footprint >> 1;
+        if ((footprint & 1) == 1)
+        {
+            // Centred on a cell: the (2·half+1)-square around it must be clear.
+            for (int i = 0; i < a.Length; i++)
+                a[i] = distBlocked[i] <= half ? (byte)NavCellState.Blocked
+                    : distObstacle[i] <= half ? (byte)NavCellState.Obstacle : (byte)NavCellState.Free;
+        }
+        else
+        {
+            // Centred on the corner of cells (x..x+1, y..y+1): the 2·half-square around it is the
+            // union of the (2·half−1)-squares around those four cells.
+            int w = width, h = height;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = y * w + x;
+                    if (x == w - 1 || y == h - 1) { a[i] = (byte)NavCellState.Blocked; continue; }
+                    int b = Math.Min(Math.Min(distBlocked[i], distBlocked[i + 1]), Math.Min(distBlocked[i + w], distBlocked[i + w + 1]));
+                    int o = Math.Min(Math.Min(distObstacle[i], distObstacle[i + 1]), Math.Min(distObstacle[i + w], distObstacle[i + w + 1]));
+                    a[i] = b < half ? (byte)NavCellState.Blocked : o < half ? (byte)NavCellState.Obstacle : (byte)NavCellState.Free;
+                }
+        }
+        footprintStateVersion[footprint] = Version;
+        return a;
+    }
+
+    /// <summary>The passable node nearest to a node of a footprint's lattice, searching outwards ring by ring; -1 if none within range.</summary>
+    public int NearestPassable(int x, int y, int footprint, int maxRing)
+    {
+        var states = States(footprint);
+        if (InBounds(x, y) && states[Index(x, y)] != (byte)NavCellState.Blocked) return Index(x, y);
         int best = -1;
         float bestD = float.MaxValue;
         for (int r = 1; r <= maxRing; r++)
@@ -157,7 +218,7 @@ public sealed class NavGrid
                     int cx = x + dx, cy = y + dy;
                     if (!InBounds(cx, cy)) continue;
                     int i = Index(cx, cy);
-                    if (distBlocked[i] <= sizeClass) continue;
+                    if (states[i] == (byte)NavCellState.Blocked) continue;
                     float d = dx * dx + dy * dy;
                     if (d < bestD) { bestD = d; best = i; }
                 }

@@ -34,7 +34,7 @@ public sealed class NavMeshPath
 
 /// <summary>
 /// The level's navigation service: the walkable grid and a small cache of fields, one per
-/// (target cell, size class). Agents chasing the same target reuse one field, so a path
+/// (target node, footprint). Agents chasing the same target reuse one field, so a path
 /// refresh costs a walk along a few corners, not a search.
 /// </summary>
 public static class NavMesh
@@ -43,6 +43,8 @@ public static class NavMesh
     public const int FieldCacheSize = 8;
     const int StartSearchRing = 4;
     const int TargetSearchRing = 12;
+    /// <summary>Points tried on the first leg when the agent must rejoin its path (see <see cref="Calculate"/>).</summary>
+    const int RejoinSteps = 4;
 
     static NavGrid? current;
     static readonly List<NavField> fields = new(FieldCacheSize);
@@ -70,14 +72,15 @@ public static class NavMesh
     /// </summary>
     public static bool CalculatePath(Vector2 from, Vector2 to, float radius, NavMeshPath path)
     {
-        int cls = NavGrid.SizeClass(radius);
-        if (Calculate(from, to, cls, path)) return true;
-        // A wide agent with no way of its own width still heads for the target through the
-        // narrow way: pressing into a doorway beats standing still.
-        return cls > 0 && Calculate(from, to, 0, path);
+        // A wide agent with no way of its own width takes the widest way there is: its body may
+        // still fit (a boss through a two-cell door), and pressing into a doorway beats
+        // standing still.
+        for (int fp = NavGrid.Footprint(radius); fp >= 1; fp--)
+            if (Calculate(from, to, fp, path)) return true;
+        return false;
     }
 
-    static bool Calculate(Vector2 from, Vector2 to, int cls, NavMeshPath path)
+    static bool Calculate(Vector2 from, Vector2 to, int fp, NavMeshPath path)
     {
         path.Clear();
         var g = current;
@@ -89,45 +92,57 @@ public static class NavMesh
             return true;
         }
 
-        var (tx, ty) = g.WorldToCell(to);
-        int target = g.NearestPassable(tx, ty, cls, TargetSearchRing);
+        var (tx, ty) = g.WorldToNode(to, fp);
+        int target = g.NearestPassable(tx, ty, fp, TargetSearchRing);
         if (target < 0) return false;
         bool partial = !g.InBounds(tx, ty) || target != g.Index(tx, ty);
-        Vector2 end = partial ? g.CellCenter(target) : to;
+        Vector2 end = partial ? g.NodeCenter(target, fp) : to;
 
-        var (sx, sy) = g.WorldToCell(from);
-        int start = g.NearestPassable(sx, sy, cls, StartSearchRing);
+        var (sx, sy) = g.WorldToNode(from, fp);
+        int start = g.NearestPassable(sx, sy, fp, StartSearchRing);
         if (start < 0) return false;
-        var field = GetField(target, cls);
+        var field = GetField(target, fp);
         if (!field.Reaches(start)) return false;
 
-        var gFrom = g.ToGrid(from);
+        var lFrom = g.ToLattice(from, fp);
         bool startOff = !g.InBounds(sx, sy) || start != g.Index(sx, sy);
-        if (startOff) path.corners.Add(g.CellCenter(start));
+        if (startOff) path.corners.Add(g.NodeCenter(start, fp));
 
         if (start != target)
         {
             // Skip corners the agent can already see from where it actually stands.
             int first = field.ParentOf(start);
-            if (!startOff && !NavFieldBuilder.Sight(g, cls, gFrom, g.ToGrid(g.CellCenter(first)), start, first))
+            if (!startOff && !NavFieldBuilder.Sight(g, fp, lFrom, g.ToLattice(g.NodeCenter(first, fp), fp), start, first))
             {
-                // The field's corner is seen from the cell's centre, not from every point of the
-                // cell: an agent pushed to the edge of its cell would press its side into the wall
-                // at a doorway's jamb instead of turning into it. Back to the centre first.
-                path.corners.Add(g.CellCenter(start));
+                // The field's corner is seen from the node's centre, not from every point around
+                // it: an agent pushed off its node would press its side into the wall at a
+                // doorway's jamb instead of turning into it. Rejoin the leg from the centre to
+                // that corner at the farthest point in sight, the centre itself at worst, so
+                // that it does not walk back against whoever follows it.
+                var c0 = g.ToLattice(g.NodeCenter(start, fp), fp);
+                var c1 = g.ToLattice(g.NodeCenter(first, fp), fp);
+                var rejoin = c0;
+                for (int k = RejoinSteps - 1; k > 0; k--)
+                {
+                    var q = Vector2.Lerp(c0, c1, k / (float)RejoinSteps);
+                    var (qx, qy) = ((int)MathF.Floor(q.X + 0.5f), (int)MathF.Floor(q.Y + 0.5f));
+                    int qi = g.InBounds(qx, qy) ? g.Index(qx, qy) : -1;
+                    if (NavFieldBuilder.Sight(g, fp, lFrom, q, start, qi)) { rejoin = q; break; }
+                }
+                path.corners.Add(g.NodeCenter(start, fp) + (rejoin - c0));
             }
             else if (!startOff)
             {
                 for (int k = 0; k < 2 && first != target; k++)
                 {
                     int next = field.ParentOf(first);
-                    if (!NavFieldBuilder.Sight(g, cls, gFrom, g.ToGrid(g.CellCenter(next)), start, next)) break;
+                    if (!NavFieldBuilder.Sight(g, fp, lFrom, g.ToLattice(g.NodeCenter(next, fp), fp), start, next)) break;
                     first = next;
                 }
             }
             int guard = g.CellCount;
             for (int c = first; c != target && guard-- > 0; c = field.ParentOf(c))
-                path.corners.Add(g.CellCenter(c));
+                path.corners.Add(g.NodeCenter(c, fp));
         }
         path.corners.Add(end);
         path.status = partial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
@@ -139,29 +154,30 @@ public static class NavMesh
     {
         var g = current;
         if (g == null) return true;
-        int cls = NavGrid.SizeClass(radius);
-        var (ax, ay) = g.WorldToCell(a);
-        var (bx, by) = g.WorldToCell(b);
+        int fp = NavGrid.Footprint(radius);
+        var (ax, ay) = g.WorldToNode(a, fp);
+        var (bx, by) = g.WorldToNode(b, fp);
         int ia = g.InBounds(ax, ay) ? g.Index(ax, ay) : -1;
         int ib = g.InBounds(bx, by) ? g.Index(bx, by) : -1;
-        return NavFieldBuilder.Sight(g, cls, g.ToGrid(a), g.ToGrid(b), ia, ib);
+        return NavFieldBuilder.Sight(g, fp, g.ToLattice(a, fp), g.ToLattice(b, fp), ia, ib);
     }
 
-    /// <summary>The centre of the passable cell nearest to a point, within a distance.</summary>
+    /// <summary>The centre of the node nearest to a point that an agent of <paramref name="radius"/> can stand on, within a distance.</summary>
     public static bool SamplePosition(Vector2 position, float maxDistance, float radius, out Vector2 hit)
     {
         hit = position;
         var g = current;
         if (g == null) return false;
-        var (x, y) = g.WorldToCell(position);
-        int cell = g.NearestPassable(x, y, NavGrid.SizeClass(radius), Math.Max(0, (int)MathF.Ceiling(maxDistance)));
+        int fp = NavGrid.Footprint(radius);
+        var (x, y) = g.WorldToNode(position, fp);
+        int cell = g.NearestPassable(x, y, fp, Math.Max(0, (int)MathF.Ceiling(maxDistance)));
         if (cell < 0) return false;
         if (g.InBounds(x, y) && cell == g.Index(x, y)) return true;
-        hit = g.CellCenter(cell);
+        hit = g.NodeCenter(cell, fp);
         return Vector2.Distance(hit, position) <= maxDistance;
     }
 
-    internal static NavField GetField(int target, int cls)
+    internal static NavField GetField(int target, int fp)
     {
         var g = current!;
         useCounter++;
@@ -169,9 +185,9 @@ public static class NavMesh
         for (int i = 0; i < fields.Count; i++)
         {
             var f = fields[i];
-            if (f.target == target && f.sizeClass == cls)
+            if (f.target == target && f.footprint == fp)
             {
-                if (f.version != g.Version) Build(f, target, cls);
+                if (f.version != g.Version) Build(f, target, fp);
                 f.lastUsed = useCounter;
                 return f;
             }
@@ -184,14 +200,14 @@ public static class NavMesh
             fields.Add(field);
         }
         else field = lru!;
-        Build(field, target, cls);
+        Build(field, target, fp);
         field.lastUsed = useCounter;
         return field;
     }
 
-    static void Build(NavField f, int target, int cls)
+    static void Build(NavField f, int target, int fp)
     {
-        builder.Build(current!, f, target, cls);
+        builder.Build(current!, f, target, fp);
         fieldBuilds++;
     }
 }

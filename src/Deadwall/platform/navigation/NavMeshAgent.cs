@@ -13,6 +13,12 @@ public sealed class NavMeshAgent : Behaviour
 {
     /// <summary>Closer than this to the end of its path the agent has arrived.</summary>
     public const float ArrivalTolerance = 0.05f;
+    /// <summary>A body that makes less than this share of its desired speed is held up.</summary>
+    public const float HeldUpRatio = 0.3f;
+    /// <summary>Held up this long against an agent with the right of way, an agent makes way.</summary>
+    public const float HeldUpSeconds = 0.4f;
+    /// <summary>How long an agent that makes way backs off from the one it yields to.</summary>
+    public const float YieldSeconds = 0.5f;
 
     public float speed = 3.5f;
     public float acceleration = 8f;
@@ -45,6 +51,22 @@ public sealed class NavMeshAgent : Behaviour
     Vector2 _velocity;
     Vector2 _desired;
     Rigidbody2D? _body;
+    float _remaining;
+    float _heldUp;
+    float _yieldLeft;
+    Vector2 _yieldFrom;
+    int _activeIndex = -1;
+    readonly int _serial = ++serials;
+
+    // Agents with bodies that steer, for the right of way when two wedge each other in a doorway.
+    static readonly List<NavMeshAgent> active = new(64);
+    static int serials;
+
+    static NavMeshAgent() => Engine.Resetting += () =>
+    {
+        foreach (var a in active) a._activeIndex = -1;
+        active.Clear();
+    };
 
     public Vector2 destination
     {
@@ -126,6 +148,59 @@ public sealed class NavMeshAgent : Behaviour
     {
         _body = null;
         _velocity = Vector2.Zero;
+        _heldUp = 0f;
+        _yieldLeft = 0f;
+        if (_activeIndex < 0)
+        {
+            _activeIndex = active.Count;
+            active.Add(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        int i = _activeIndex;
+        if (i < 0 || i >= active.Count || active[i] != this) return;
+        var last = active[^1];
+        active[i] = last;
+        last._activeIndex = i;
+        active.RemoveAt(active.Count - 1);
+        _activeIndex = -1;
+    }
+
+    /// <summary>Walking on its path, so another agent may have to make way for it.</summary>
+    bool Walking => hasPath && !_arrived && !isStopped;
+
+    // Before the agent with the shorter way left (the serial breaks ties): a strict order, so
+    // of two agents wedged against each other exactly one gives way.
+    bool HasRightOfWayOver(NavMeshAgent other) =>
+        _remaining < other._remaining - 1e-3f || (MathF.Abs(_remaining - other._remaining) <= 1e-3f && _serial < other._serial);
+
+    /// <summary>
+    /// Two wide bodies heading for one doorway from both sides push each other to a standstill.
+    /// A body held up for a while by an agent in front of it that has the right of way backs off
+    /// from it for a moment, so the other goes through first.
+    /// </summary>
+    void CheckHeldUp(Rigidbody2D rb, Vector2 pos, float dt)
+    {
+        float want = _desired.Length();
+        if (want < 0.5f || !Walking) { _heldUp = 0f; return; }
+        float made = Vector2.Dot(rb.velocity, _desired) / want;
+        if (made >= HeldUpRatio * want) { _heldUp = 0f; return; }
+        _heldUp += dt;
+        if (_heldUp < HeldUpSeconds) return;
+        _heldUp = 0f;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var o = active[i];
+            if (o == this || !o.Walking || !o.HasRightOfWayOver(this)) continue;
+            var to = (Vector2)o.transform.position - pos;
+            float reach = radius + o.radius + 0.1f;
+            if (to.LengthSquared() > reach * reach || Vector2.Dot(to, _desired) <= 0f) continue;
+            _yieldLeft = YieldSeconds;
+            _yieldFrom = o.transform.position;
+            return;
+        }
     }
 
     protected override void FixedUpdate()
@@ -159,6 +234,8 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (dt <= 0f) return;
         Vector2 pos = transform.position;
+        var body = Body;
+        if (body != null && updatePosition && _yieldLeft <= 0f) CheckHeldUp(body, pos, dt);
         _desired = Vector2.Zero;
         if (hasPath && !isStopped)
         {
@@ -169,6 +246,7 @@ public sealed class NavMeshAgent : Behaviour
             if (_corner < last && Vector2.Distance(pos, corners[_corner]) < 1f && NavMesh.HasLineOfSight(pos, corners[_corner + 1], radius)) _corner++;
 
             float remaining = _path.LengthFrom(pos, _corner);
+            _remaining = remaining;
             if (_arrived && remaining > stoppingDistance + ArrivalTolerance + 0.25f) _arrived = false; // pushed away: walk back
             if (!_arrived && _corner == last && remaining <= stoppingDistance + ArrivalTolerance) _arrived = true;
             if (!_arrived)
@@ -186,6 +264,13 @@ public sealed class NavMeshAgent : Behaviour
                     // Never overshoot the end of the path within one step.
                     if (_corner == last) want = MathF.Min(want, MathF.Max(0f, remaining - stoppingDistance) / dt);
                     _desired = to / d * want;
+                    if (_yieldLeft > 0f)
+                    {
+                        _yieldLeft -= dt;
+                        var away = pos - _yieldFrom;
+                        float a = away.Length();
+                        _desired = a > 1e-4f ? away / a * (speed * 0.5f) : Vector2.Zero;
+                    }
                 }
             }
         }
