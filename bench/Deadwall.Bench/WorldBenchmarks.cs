@@ -7,13 +7,17 @@ namespace Deadwall.Bench;
 /// <summary>
 /// 500 agents chase one moving target across the storage hall, each re-planning every 0.25 s
 /// (staggered, as the zombies' refresh routines are). One benchmark call is one 1/60 s frame.
-/// With bodies, the agents also push each other and the walls.
+/// With bodies, the agents also push each other and the walls. Radius 0.7 is a wide zombie's
+/// (planned on cell corners, two cells wide).
 /// </summary>
 [MemoryDiagnoser]
 public class AgentBenchmarks
 {
     [Params(false, true)]
     public bool Bodies;
+
+    [Params(0.5f, 0.7f)]
+    public float Radius;
 
     readonly List<NavMeshAgent> agents = new();
     Vector2 center;
@@ -41,6 +45,7 @@ public class AgentBenchmarks
             a.speed = 2.5f;
             a.acceleration = 10f;
             a.updateRotation = false;
+            a.radius = Radius;
             agents.Add(a);
         }
         // Warm up: every agent has a path and the field caches are full.
