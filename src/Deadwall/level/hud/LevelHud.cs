@@ -138,12 +138,14 @@ public static class LevelHud
     static void BuildModeBar(Component canvas, CanvasManager manager)
     {
         var bar = Ui.Panel(canvas, "BuildingModePanel", Rgba.FromBytes(16, 19, 26, 225));
-        bar.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(1040, 132), new Vector2(0, -28));
+        // At the top: the round texts it replaces are hidden in build mode, and the bottom holds the stick and round buttons.
+        bar.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1040, 132), new Vector2(0, 28));
         var title = Ui.Label(bar, "Build mode", 30, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "BuildingModeText");
         title.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(260, 60), new Vector2(30, -16));
-        var hint = Ui.Label(bar, "Click to place · <b>Enter</b> accept · <b>Backspace</b> undo · <b>Esc</b> done", 20, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "BuildingModeHint");
-        hint.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(300, 60), new Vector2(30, 26));
+        var hint = Ui.Label(bar, "Click to place · <b>Enter</b> accept\n<b>Z</b> undo · <b>Esc</b> done", 20, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "BuildingModeHint");
+        hint.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(340, 60), new Vector2(30, 26));
         manager.buildingModeText = title;
+        manager.buildingModeHint = hint;
         manager._resetBuildingModeButton = BarButton(bar, "Undo", ButtonStyle.Secondary, -460);
         manager._acceptBuildingModeButton = BarButton(bar, "Accept", ButtonStyle.Success, -250);
         manager._exitBuildingModeButton = BarButton(bar, "Done", ButtonStyle.Primary, -40);
