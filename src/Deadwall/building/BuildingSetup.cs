@@ -35,9 +35,9 @@ public sealed class BuildModeHint : Behaviour
 {
     public BuildingSystem? building;
     public CanvasManager? canvas;
-    internal const string BuildTitle = "Build mode", DestroyTitle = "Demolish";
-    internal const string BuildText = "Click to place · <b>Enter</b> accept\n<b>Z</b> undo · <b>Esc</b> done";
-    internal const string DestroyText = "Click a wall or tower to remove it\n<b>Esc</b> done";
+    public const string BuildTitle = "Build mode", DestroyTitle = "Demolish";
+    public const string BuildText = "Click to place · <b>Enter</b> accept\n<b>Z</b> undo · <b>Esc</b> done";
+    public const string DestroyText = "Click a wall or tower to remove it\n<b>Esc</b> done";
     Constants.BuildingState shown = Constants.BuildingState.NotActive;
 
     protected override void Update()

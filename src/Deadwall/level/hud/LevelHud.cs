@@ -166,7 +166,7 @@ public static class LevelHud
         root.preserveAspect = false;
         var end = root.gameObject.AddComponent<EndGameUI>();
         var panel = Ui.Panel(root, "EndGamePanel");
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 470));
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 420));
         var title = Shadowed(Ui.Label(panel, EndGameUI.DeathTitle, UiTheme.TitleSize, TextAnchor.MiddleCenter, UiTheme.Danger, FontStyle.Bold, "Title"));
         title.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 36));
         var detail = Ui.Label(panel, "", 28, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Summary");
@@ -175,10 +175,11 @@ public static class LevelHud
         end.detailText = detail;
 
         var col = Ui.Column(panel, 16, "Buttons");
-        col.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 270), new Vector2(0, -24));
+        // Under the summary: two buttons either way (revive or continue, and leave).
+        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(560, 170), new Vector2(0, 206));
         col.childControlHeight = false;
         col.childForceExpandHeight = false;
-        col.childAlignment = TextAnchor.LowerCenter;
+        col.childAlignment = TextAnchor.UpperCenter;
         end.reviveButton = ColumnButton(col, "Revive  (watch a sponsor break)", ButtonStyle.Success, "ReviveButton");
         end.continueButton = ColumnButton(col, "Continue", ButtonStyle.Primary, "ContinueButton");
         end.ExitButton = ColumnButton(col, "Leave level", ButtonStyle.Danger, "ExitButton");
@@ -188,7 +189,7 @@ public static class LevelHud
     static Button ColumnButton(Component col, string label, ButtonStyle style, string name)
     {
         var b = Ui.Button(col, label, style, name, 30);
-        b.rectTransform.sizeDelta = new Vector2(420, 72);
+        b.rectTransform.sizeDelta = new Vector2(560, 72);
         return b;
     }
 
