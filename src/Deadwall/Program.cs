@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Deadwall;
 using Deadwall.Platform;
 
-return Game.Main(args);
+return Game.Run(args);
 
 namespace Deadwall
 {
@@ -11,7 +11,7 @@ namespace Deadwall
     {
         public const string FirstScene = "MainMenuScene";
 
-        public static int Main(string[] args)
+        public static int Run(string[] args)
         {
             CommandLine cl;
             try { cl = CommandLine.Parse(args); }
