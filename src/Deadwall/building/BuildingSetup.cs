@@ -27,20 +27,31 @@ public static class BuildingSetup
     }
 }
 
-/// <summary>The controls line shown at the top of the screen while build or demolition mode runs.</summary>
+/// <summary>
+/// Fits the build-mode bar to the mode that runs: its title and key line, and the Undo and Accept
+/// buttons, which mean nothing while demolishing.
+/// </summary>
 public sealed class BuildModeHint : Behaviour
 {
     public BuildingSystem? building;
-    const string BuildText = "BUILD  ·  Left click / A: place   ·   Z: undo   ·   Enter / Y: accept   ·   Esc / right click: leave";
-    const string DestroyText = "DEMOLISH  ·  Left click / A: remove a wall or tower   ·   Esc / right click: leave";
+    public CanvasManager? canvas;
+    public const string BuildTitle = "Build mode", DestroyTitle = "Demolish";
+    public const string BuildText = "Click to place · <b>Enter</b> accept\n<b>Z</b> undo · <b>Esc</b> done";
+    public const string DestroyText = "Click a wall or tower to remove it\n<b>Esc</b> done";
+    Constants.BuildingState shown = Constants.BuildingState.NotActive;
 
-    protected override void OnEnable() => RenderHooks.Add(RenderHooks.Interface, Draw);
-    protected override void OnDisable() => RenderHooks.Remove(Draw);
-
-    void Draw()
+    protected override void Update()
     {
-        if (building == null || building.State == Constants.BuildingState.NotActive) return;
-        var text = building.State == Constants.BuildingState.Building ? BuildText : DestroyText;
-        ImmediateDraw.Text(text, 40, 1020, 28, Rgba.FromBytes(236, 238, 242));
+        if (building == null) return;
+        var state = building.State;
+        if (state == shown || state == Constants.BuildingState.NotActive) return;
+        canvas ??= GameObject.FindObjectOfType<CanvasManager>(true);
+        if (canvas == null) return;
+        shown = state;
+        bool build = state == Constants.BuildingState.Building;
+        if (canvas.buildingModeText != null) canvas.buildingModeText.text = build ? BuildTitle : DestroyTitle;
+        if (canvas.buildingModeHint != null) canvas.buildingModeHint.text = build ? BuildText : DestroyText;
+        canvas._resetBuildingModeButton?.gameObject.SetActive(build);
+        canvas._acceptBuildingModeButton?.gameObject.SetActive(build);
     }
 }

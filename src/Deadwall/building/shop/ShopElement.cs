@@ -20,11 +20,15 @@ public abstract class ShopElement<T> : Behaviour, IShop<T>
     public abstract void OnBuy();
     public abstract void Initialize(T element);
 
-    /// <summary>Gives the goods and then takes the price, when the wallet holds it; otherwise only clicks.</summary>
-    public void BuyElement(int cost)
+    /// <summary>Gives the goods and then takes the price, when the wallet holds it; otherwise the price shown shakes red.</summary>
+    public void BuyElement(int cost, Text? priceShown = null)
     {
         SoundManager.ButtonSound();
-        if (!Wallet.HasEnoughMoney(cost)) return;
+        if (!Wallet.HasEnoughMoney(cost))
+        {
+            RefusedFeedback.Play(priceShown ?? costText);
+            return;
+        }
         OnBuy();
         Wallet.RemoveMoney(cost);
     }

@@ -36,6 +36,7 @@ public static class ShopView
 
         var title = Ui.Label(panel, "Shop", UiTheme.TitleSize, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold);
         title.rectTransform.Place(Vector2.Zero, new Vector2(400, 80), new Vector2(40, 24));
+        CashReadout(panel, shop);
         var hint = Ui.Label(panel, "<b>B</b> or <b>Esc</b> closes · time stands still while the shop is open", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
         hint.rectTransform.Place(new Vector2(1, 0), new Vector2(800, 80), new Vector2(-130, 24));
         var close = Ui.Button(panel, "X", ButtonStyle.Danger, "CloseButton", 34);
@@ -85,6 +86,24 @@ public static class ShopView
             }
         }
         return shop;
+    }
+
+    /// <summary>The wallet beside the title: the HUD's balance is under the backdrop while shopping.</summary>
+    static void CashReadout(Image panel, Shop shop)
+    {
+        var pill = Ui.Panel(panel, "Cash", IconBack, 28, shadow: false);
+        pill.rectTransform.Place(Vector2.Zero, new Vector2(250, 60), new Vector2(210, 34));
+        if (Deadwall.Art.GameArt.TryGet(Deadwall.Art.SpriteNames.IconDollar, out var dollar))
+        {
+            var icon = Ui.Image(pill, "DollarIcon", dollar);
+            icon.raycastTarget = false;
+            icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(12, 0));
+        }
+        var text = Ui.Label(pill, "0$", 34, TextAnchor.MiddleLeft, PriceColor, FontStyle.Bold, "CashText");
+        text.rectTransform.Stretch(62, 0, 12, 0);
+        var readout = pill.gameObject.AddComponent<ShopCashReadout>();
+        readout.shop = shop;
+        readout.text = text;
     }
 
     // ---- cards ----
@@ -228,5 +247,23 @@ public static class ShopView
             state.text = offer.IsMaxed ? "<color=#4AB868>MAX</color>" : $"Level {offer.currentUpgradeIndex} / {levels}";
         };
         return card.go;
+    }
+}
+
+/// <summary>Keeps the shop's cash line on the wallet's balance while the shop is open.</summary>
+public sealed class ShopCashReadout : Behaviour
+{
+    public Shop? shop;
+    public Text? text;
+    readonly char[] chars = new char[24];
+    int shown = int.MinValue;
+
+    protected override void Update()
+    {
+        if (text == null || shop == null || !shop.IsOpen) return;
+        int cash = Wallet.Instance?.Cash ?? 0;
+        if (cash == shown) return;
+        shown = cash;
+        text.SetText(CashText.Format(cash, chars));
     }
 }

@@ -83,14 +83,14 @@ public class WeaponInShop : ShopElement<WeaponStatistics>
     public void BuyAmmo()
     {
         _currentElement = ElementType.Ammo;
-        BuyElement(statistics.AmmunitionCost);
+        BuyElement(statistics.AmmunitionCost, ammunitionCost);
     }
 
     public void BuyUpgrade()
     {
         if (_upgradeIndex >= statistics.Upgrades.Count) return;
         _currentElement = ElementType.Upgrade;
-        BuyElement(statistics.Upgrades[_upgradeIndex].cost);
+        BuyElement(statistics.Upgrades[_upgradeIndex].cost, upgradeCost);
     }
 
     public override void OnBuy()

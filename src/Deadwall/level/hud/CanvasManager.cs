@@ -10,6 +10,8 @@ public sealed class CanvasManager : Behaviour
     public Button? _resetBuildingModeButton;
     public Button? _acceptBuildingModeButton;
     public Text? buildingModeText;
+    /// <summary>The bar's key line under its title.</summary>
+    public Text? buildingModeHint;
     public InformationUI? _informationUI;
     /// <summary>Full-screen cover; carries a fade group.</summary>
     public GameObject? loadLevelPanel;

@@ -138,12 +138,14 @@ public static class LevelHud
     static void BuildModeBar(Component canvas, CanvasManager manager)
     {
         var bar = Ui.Panel(canvas, "BuildingModePanel", Rgba.FromBytes(16, 19, 26, 225));
-        bar.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(1040, 132), new Vector2(0, -28));
+        // At the top: the round texts it replaces are hidden in build mode, and the bottom holds the stick and round buttons.
+        bar.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1040, 132), new Vector2(0, 28));
         var title = Ui.Label(bar, "Build mode", 30, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "BuildingModeText");
         title.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(260, 60), new Vector2(30, -16));
-        var hint = Ui.Label(bar, "Click to place · <b>Enter</b> accept · <b>Backspace</b> undo · <b>Esc</b> done", 20, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "BuildingModeHint");
-        hint.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(300, 60), new Vector2(30, 26));
+        var hint = Ui.Label(bar, "Click to place · <b>Enter</b> accept\n<b>Z</b> undo · <b>Esc</b> done", 20, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "BuildingModeHint");
+        hint.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(340, 60), new Vector2(30, 26));
         manager.buildingModeText = title;
+        manager.buildingModeHint = hint;
         manager._resetBuildingModeButton = BarButton(bar, "Undo", ButtonStyle.Secondary, -460);
         manager._acceptBuildingModeButton = BarButton(bar, "Accept", ButtonStyle.Success, -250);
         manager._exitBuildingModeButton = BarButton(bar, "Done", ButtonStyle.Primary, -40);
@@ -164,7 +166,7 @@ public static class LevelHud
         root.preserveAspect = false;
         var end = root.gameObject.AddComponent<EndGameUI>();
         var panel = Ui.Panel(root, "EndGamePanel");
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 470));
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 420));
         var title = Shadowed(Ui.Label(panel, EndGameUI.DeathTitle, UiTheme.TitleSize, TextAnchor.MiddleCenter, UiTheme.Danger, FontStyle.Bold, "Title"));
         title.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 36));
         var detail = Ui.Label(panel, "", 28, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Summary");
@@ -173,10 +175,11 @@ public static class LevelHud
         end.detailText = detail;
 
         var col = Ui.Column(panel, 16, "Buttons");
-        col.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 270), new Vector2(0, -24));
+        // Under the summary: two buttons either way (revive or continue, and leave).
+        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(560, 170), new Vector2(0, 206));
         col.childControlHeight = false;
         col.childForceExpandHeight = false;
-        col.childAlignment = TextAnchor.LowerCenter;
+        col.childAlignment = TextAnchor.UpperCenter;
         end.reviveButton = ColumnButton(col, "Revive  (watch a sponsor break)", ButtonStyle.Success, "ReviveButton");
         end.continueButton = ColumnButton(col, "Continue", ButtonStyle.Primary, "ContinueButton");
         end.ExitButton = ColumnButton(col, "Leave level", ButtonStyle.Danger, "ExitButton");
@@ -186,7 +189,7 @@ public static class LevelHud
     static Button ColumnButton(Component col, string label, ButtonStyle style, string name)
     {
         var b = Ui.Button(col, label, style, name, 30);
-        b.rectTransform.sizeDelta = new Vector2(420, 72);
+        b.rectTransform.sizeDelta = new Vector2(560, 72);
         return b;
     }
 

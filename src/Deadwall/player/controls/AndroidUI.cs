@@ -167,7 +167,7 @@ public class AndroidUI : Behaviour
         var b = Ui.Button(canvas, label, ButtonStyle.Secondary, label + "Button", 26);
         b.rectTransform.Place(new Vector2(1, 1), new Vector2(150, 110), offset);
         if (b.targetGraphic is Image img) img.cornerRadius = 55;
-        KeyHint(b, key);
+        KeyHint(b, key, ButtonStyle.Secondary);
         return b;
     }
 
@@ -175,13 +175,17 @@ public class AndroidUI : Behaviour
     {
         var b = Ui.Button(canvas, label, style, label + "Button", 28);
         b.rectTransform.Place(new Vector2(1, 0), new Vector2(250, 80), offset);
-        KeyHint(b, key);
+        KeyHint(b, key, style);
         return b;
     }
 
-    static void KeyHint(Button b, string key)
+    // Grey vanishes on the coloured buttons: there the hint is a dark ink of the button's own colour.
+    static readonly Rgba HintOnColour = Rgba.FromBytes(0, 0, 0, 150);
+
+    static void KeyHint(Button b, string key, ButtonStyle style)
     {
-        var hint = Ui.Label(b, key, 18, TextAnchor.UpperRight, UiTheme.TextDim);
+        bool coloured = style is ButtonStyle.Primary or ButtonStyle.Success or ButtonStyle.Danger;
+        var hint = Ui.Label(b, key, 18, TextAnchor.UpperRight, coloured ? HintOnColour : UiTheme.TextDim, FontStyle.Bold);
         hint.rectTransform.Stretch(8, 4, 10, 4);
         hint.raycastTarget = false;
     }

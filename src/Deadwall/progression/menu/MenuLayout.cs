@@ -79,7 +79,7 @@ public static class MenuLayout
         var gem = Ui.Image(gems, "Gem", GameArt.Get("UI_Gem"));
         gem.raycastTarget = false;
         gem.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(18, 0));
-        var points = Ui.Label(gems, "0", 40, TextAnchor.MiddleRight, Gold, FontStyle.Bold, "Points");
+        var points = Ui.Label(gems, "0", 40, TextAnchor.MiddleLeft, Gold, FontStyle.Bold, "Points");
         points.rectTransform.Stretch(80, 0, 28, 0);
         menu.pointsText = points;
 

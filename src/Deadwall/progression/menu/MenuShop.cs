@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deadwall.Platform;
 
 namespace Deadwall;
@@ -72,13 +73,23 @@ public class ShopItemUI : Behaviour
         icon.sprite = MenuArt.Resolve(_shopItem.Icon);
         buyButtonText.text = _defaultText;
         _freeButtonText.text = _freeForAddText;
-        _freeButton.gameObject.SetActive(_shopItem.IsAbleToGetWithAd);
+        bool free = _shopItem.IsAbleToGetWithAd;
+        _freeButton.gameObject.SetActive(free);
+        // Alone, the buy button sits in the middle of the card rather than in the left half.
+        var rt = buyButton.rectTransform;
+        rt.anchorMin = new Vector2(free ? 0f : 0.25f, rt.anchorMin.Y);
+        rt.anchorMax = new Vector2(free ? 0.5f : 0.75f, rt.anchorMax.Y);
+        rt.anchoredPosition = new Vector2(free ? 30f : 20f, rt.anchoredPosition.Y);
     }
 
     public void BuyButtonOnClick()
     {
         var data = SaveSystem.Instance!.Data;
-        if (data.Points < _shopItem.Price) return;
+        if (data.Points < _shopItem.Price)
+        {
+            RefusedFeedback.Play(price);
+            return;
+        }
         _shopItem.OnBuyAction();
         data.Points -= _shopItem.Price;
         OnItemBought?.Invoke(_shopItem);
