@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Deadwall;
 using Deadwall.Platform;
 
-return Game.Main(args);
+return Game.Run(args);
 
 namespace Deadwall
 {
@@ -11,7 +11,7 @@ namespace Deadwall
     {
         public const string FirstScene = "MainMenuScene";
 
-        public static int Main(string[] args)
+        public static int Run(string[] args)
         {
             CommandLine cl;
             try { cl = CommandLine.Parse(args); }
@@ -50,6 +50,15 @@ namespace Deadwall
                 return CatalogueLoadResult.ExitCode;
             }
 
+            // The level maps too: a broken map is named with its line and column before anything runs.
+            var mapProblems = CheckLevelMaps();
+            if (mapProblems.Count > 0)
+            {
+                foreach (var line in mapProblems) Console.Error.WriteLine($"Deadwall: {line}");
+                Log.CloseFile();
+                return CatalogueLoadResult.ExitCode;
+            }
+
             Rng.InitState(cl.Seed ?? Environment.TickCount);
             HostInfo.Muted = cl.Mute;
             GameAudio.Install();
@@ -69,7 +78,11 @@ namespace Deadwall
             }
 
             Log.Info($"Deadwall starting: scene {scene}, seed {Rng.Seed}, data {AppPaths.PersistentDataPath}, {(cl.Headless ? "headless" : "window")}");
-            RunReport.Contributors.Add(static w => w.WriteNumber("saves", SaveSystem.Saves));
+            if (!savesReported)
+            {
+                savesReported = true;
+                RunReport.Contributors.Add(static w => w.WriteNumber("saves", SaveSystem.Saves));
+            }
             Action? autoplay = cl.Autoplay ? Autoplay.Autoplayer.Install(Rng.Seed) : null;
             var limits = new RunLimits { Frames = cl.Frames, GameSeconds = cl.GameSeconds, ScreenshotPath = cl.Screenshot };
             FrameStats stats;
@@ -99,6 +112,22 @@ namespace Deadwall
             Log.Info($"Deadwall stopping after {stats.Frames} frames, {Engine.ExceptionCount} exceptions");
             Log.CloseFile();
             return Engine.ExceptionCount == 0 ? 0 : 1;
+        }
+
+        static bool savesReported;
+
+        static List<string> CheckLevelMaps()
+        {
+            var problems = new List<string>();
+            foreach (var level in new[] { GameScenes.Level01, GameScenes.Level02 })
+            {
+                try { LevelMapLoader.LoadLevel(level); }
+                catch (Exception e) when (e is LevelMapException or IOException)
+                {
+                    problems.Add(e.Message);
+                }
+            }
+            return problems;
         }
 
         static int BalanceReportCommand(string level)

@@ -86,6 +86,6 @@ public class HudTests
         Assert.InRange(shown[1].frame - shown[0].frame, 133, 137);
         Assert.InRange(shown[2].frame - shown[1].frame, 133, 137);
         Assert.False(info.IsShowing);
-        Assert.Equal(0f, info._infoText.alpha, 3);
+        Assert.Equal(0f, info._infoText!.alpha, 3);
     }
 }

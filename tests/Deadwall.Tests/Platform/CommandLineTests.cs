@@ -38,9 +38,9 @@ public class CommandLineTests
     {
         Engine.Reset();
         Log.ToStderr = false;
-        Assert.Equal(2, Game.Main(new[] { "--frames" }));
+        Assert.Equal(2, Game.Run(new[] { "--frames" }));
         var dir = Directory.CreateTempSubdirectory().FullName;
-        Assert.Equal(2, Game.Main(new[] { "--headless", "--scene", "Nowhere", "--data-dir", dir }));
+        Assert.Equal(2, Game.Run(new[] { "--headless", "--scene", "Nowhere", "--data-dir", dir }));
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class CommandLineTests
         Log.ToStderr = false;
         var dir = Directory.CreateTempSubdirectory().FullName;
         var report = Path.Combine(dir, "r.json");
-        Assert.Equal(0, Game.Main(new[] { "--headless", "--frames", "30", "--data-dir", dir, "--report", report }));
+        Assert.Equal(0, Game.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir, "--report", report }));
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(0, doc.RootElement.GetProperty("exceptions").GetProperty("count").GetInt32());

@@ -13,7 +13,7 @@ public class WindowHostTests
         Log.ToStderr = false;
         var dir = Directory.CreateTempSubdirectory().FullName;
         var shot = Path.Combine(dir, "menu.png");
-        Assert.Equal(0, Game.Main(new[] { "--frames", "20", "--screenshot", shot, "--data-dir", dir, "--width", "640", "--height", "360" }));
+        Assert.Equal(0, Game.Run(new[] { "--frames", "20", "--screenshot", shot, "--data-dir", dir, "--width", "640", "--height", "360" }));
         var image = Raylib_cs.Raylib.LoadImage(shot);
         try
         {

@@ -57,7 +57,7 @@ public sealed class LevelMapView : Renderer
 
     static readonly Rgba Void = Rgba.FromBytes(14, 15, 18);
     static readonly Rgba Spawn = Rgba.FromBytes(200, 48, 40);
-    static readonly Rgba Start = Rgba.FromBytes(70, 200, 90);
+    static readonly Rgba StartMarker = Rgba.FromBytes(70, 200, 90);
 
     public LevelMapView()
     {
@@ -375,8 +375,8 @@ public sealed class LevelMapView : Renderer
             ImmediateDraw.Text(label, c.X - ImmediateDraw.MeasureText(label, size) / 2, c.Y - size / 2, size, Rgba.white);
         }
         var s = view.WorldToCanvas(m.playerStart);
-        ImmediateDraw.Circle(s, ppu * 0.45f, Start.WithAlpha(0.6f));
-        ImmediateDraw.Circle(s, ppu * 0.25f, Start);
+        ImmediateDraw.Circle(s, ppu * 0.45f, StartMarker.WithAlpha(0.6f));
+        ImmediateDraw.Circle(s, ppu * 0.25f, StartMarker);
     }
 
     static bool InView(in View view, Vector2 c, float r) =>

@@ -66,7 +66,7 @@ internal static class AssetReader
             foreach (var t in chain)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsNotSerialized || f.Name.StartsWith('<') || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                    if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.Name.StartsWith('<') || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                     fields.Add(f);
                 }
             return FieldCache[type] = fields.ToArray();

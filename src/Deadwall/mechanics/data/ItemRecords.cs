@@ -1,5 +1,8 @@
 using Deadwall.Platform;
 
+// Record fields are filled by the asset reader from the JSON files.
+#pragma warning disable CS0649
+
 namespace Deadwall;
 
 /// <summary>An item of the main menu's inventory.</summary>

@@ -1,3 +1,6 @@
+// Record fields are filled by the asset reader from the JSON files.
+#pragma warning disable CS0649
+
 namespace Deadwall;
 
 /// <summary>One tower kind.</summary>

@@ -56,7 +56,14 @@ public sealed class ObjectPooler : Behaviour
 
     public static ObjectPooler? Instance { get; private set; }
 
-    static ObjectPooler() => Engine.Resetting += static () => Instance = null;
+    static ObjectPooler()
+    {
+        Engine.Resetting += static () => Instance = null;
+        // The pooler outlives its scene, its copies' play does not: a zombie or bullet handed out
+        // after the level flow's own clean-up (in the frames while a leaving level fades out) would
+        // otherwise walk on in the menu and in the next level, chasing a player that is gone.
+        SceneManager.SceneUnloading += static () => DespawnAll();
+    }
 
     /// <summary>
     /// Wake every copy once while the rings are built (Awake, OnEnable, OnDisable), so that the

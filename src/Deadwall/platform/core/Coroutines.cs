@@ -38,7 +38,6 @@ internal sealed class CoroutineScheduler
 {
     readonly List<Coroutine> running = new();
     readonly Stack<Coroutine> free = new();
-    bool ticking;
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -64,7 +63,6 @@ internal sealed class CoroutineScheduler
 
     public void Tick()
     {
-        ticking = true;
         int count = running.Count;
         for (int i = 0; i < count; i++)
         {
@@ -84,7 +82,6 @@ internal sealed class CoroutineScheduler
             }
             Advance(c);
         }
-        ticking = false;
         running.RemoveAll(static c => !c.IsRunning);
     }
 

@@ -27,6 +27,9 @@ public static class SceneManager
     /// <summary>Every scene loaded in this run, in order (the run report lists it).</summary>
     public static readonly List<string> History = new();
     public static event Action<Scene>? SceneLoaded;
+    /// <summary>Raised at a load before the old scene's objects go, while they still exist: objects kept
+    /// across loads drop what belonged to the old scene's play here.</summary>
+    public static event Action? SceneUnloading;
 
     public static IReadOnlyList<string> RegisteredNames => order;
 
@@ -59,6 +62,8 @@ public static class SceneManager
         if (pending == null) return;
         string name = pending;
         pending = null;
+        try { SceneUnloading?.Invoke(); }
+        catch (Exception e) { Engine.ReportException(e, "scene unloading"); }
         Engine.UnloadSceneObjects();
         var scene = new Scene(name, order.IndexOf(name));
         ActiveScene = scene;

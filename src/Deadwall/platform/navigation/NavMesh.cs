@@ -109,7 +109,14 @@ public static class NavMesh
         {
             // Skip corners the agent can already see from where it actually stands.
             int first = field.ParentOf(start);
-            if (!startOff)
+            if (!startOff && !NavFieldBuilder.Sight(g, cls, gFrom, g.ToGrid(g.CellCenter(first)), start, first))
+            {
+                // The field's corner is seen from the cell's centre, not from every point of the
+                // cell: an agent pushed to the edge of its cell would press its side into the wall
+                // at a doorway's jamb instead of turning into it. Back to the centre first.
+                path.corners.Add(g.CellCenter(start));
+            }
+            else if (!startOff)
             {
                 for (int k = 0; k < 2 && first != target; k++)
                 {
