@@ -40,6 +40,12 @@ public class UpgradeButton : Behaviour
     void OnClick()
     {
         SoundManager.ButtonSound();
+        // A click that cannot buy says why: the lock shakes (an earlier step first), or the price (too few gems).
+        if (!IsUpgradeUnlocked())
+        {
+            if (!IsUnlockable()) RefusedFeedback.Play(image);
+            else if (SaveSystem.Instance!.Data.Points < (PlayerUpgrades.GetUpgrade(UpgradeType)?.cost ?? 0)) RefusedFeedback.Play(cost);
+        }
         Live.UnlockUpgrade(UpgradeType);
         SaveSystem.Instance!.InitalizeUpgrades();
     }
