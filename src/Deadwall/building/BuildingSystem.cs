@@ -260,6 +260,7 @@ public class BuildingSystem : Behaviour
         if (box != null) box.enabled = true;
         _objectsToBuild.Add(placed);
         _objectToBuild = null;
+        SoundManager.PlaySound(SoundManager.BuildObject, mousePosition, 1f);
 
         if (_objectToBuildWrapper.Amount == 0) return;
         _objectToBuildWrapper.Amount -= 1;
@@ -291,6 +292,7 @@ public class BuildingSystem : Behaviour
             {
                 if (go.tag != tag) continue;
                 _objectsToBuild.Remove(go);
+                SoundManager.PlaySound(SoundManager.Demolish, go.transform.position, 1f);
                 Remove(go);
                 break;
             }

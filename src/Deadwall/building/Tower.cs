@@ -121,7 +121,8 @@ public class Tower : Entity<TowerStatistics>
             Death();
             return;
         }
-        SoundManager.PlaySound(SoundManager.Shoot, transform.position, 1f);
+        SoundManager.PlaySound(SoundManager.ShotFor(statistics.CreatureName), transform.position,
+            SoundManager.TowerShotVolume * SoundManager.ShotVolume(statistics.shootDelay));
         var origin = shootPoint != null ? shootPoint.position : transform.position;
         float rotation = barrelParent.rotation;
         var bullet = ObjectPooler.Spawn(ObjectPooler.PoolType.Bullet, origin, rotation);

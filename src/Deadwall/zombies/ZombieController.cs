@@ -173,6 +173,7 @@ public sealed class ZombieController : Entity<ZombieStatistics>
                 hits[i].GetComponent<IDamageable>()?.TakeDamage(new DamageInfo(statistics.damage));
             ColliderLists.Return(hits);
         }
+        SoundManager.PlaySound(statistics.isExplosive ? SoundManager.Explosion : SoundManager.ZombieDeathSound, pos, 1f);
         ZombieLinks.DropGem?.Invoke(pos);
         float cash = (ZombieLinks.CashMultiplier?.Invoke() ?? 1f) * statistics.money;
         if (Alive(ObjectPooler.Instance))

@@ -20,6 +20,7 @@ public sealed class ZombieShooting : Behaviour
     Transform? _player;
 
     WeaponHandler? _weaponHandler;
+    string? _weaponName;
     Action? shoot;
 
     public WeaponHandler? Handler => _weaponHandler;
@@ -38,6 +39,7 @@ public sealed class ZombieShooting : Behaviour
         }
         if (_shootPoint != null) _shootPoint.localPosition = new Vector2(shootPointPosition.X, shootPointPosition.Y);
         _customBulletSprite = sprite;
+        _weaponName = statistics?.WeaponName;
         // A new timer at every initialisation; the weapon record gives it its kind, the zombie record its rhythm.
         _weaponHandler = new WeaponHandler();
         if (statistics != null) _weaponHandler.SetWeapon(statistics);
@@ -53,7 +55,7 @@ public sealed class ZombieShooting : Behaviour
         if (_player == null || !Alive(_player)) _player = ZombieLinks.Player;
         if (_player == null) return;
         var from = transform.position;
-        SoundManager.PlaySound(SoundManager.Shoot, from, 1f);
+        SoundManager.PlaySound(SoundManager.ShotFor(_weaponName), from, 1f);
         float angle = UtilityClass.GetAngleFromVectorFloat(_player.position - from);
         var at = _shootPoint != null ? _shootPoint.position : from;
         var go = ObjectPooler.Spawn(ObjectPooler.PoolType.Bullet, at, angle);

@@ -81,7 +81,8 @@ public sealed class GameSounds
 
     /// <summary>
     /// The shot of a weapon by its display name: rifles, snipers, shotguns, rapid-fire guns and
-    /// launchers each sound their own way; anything unknown fires like a pistol.
+    /// launchers each sound their own way (a zombie's fireball whooshes like a rocket, its spit
+    /// squelches); anything unknown fires like a pistol.
     /// </summary>
     public AudioClip ShotFor(string? weaponName)
     {
@@ -92,7 +93,8 @@ public sealed class GameSounds
             if (Is(word, "sniper") || Is(word, "awp") || Is(word, "barrett")) return SniperShot;
             if (Is(word, "shotgun")) return ShotgunShot;
             if (Is(word, "uzi") || Is(word, "minigun") || Is(word, "smg") || Is(word, "mp")) return UziShot;
-            if (Is(word, "rocket") || Is(word, "rpg") || Is(word, "bazooka") || Is(word, "launcher")) return RocketLaunch;
+            if (Is(word, "rocket") || Is(word, "rpg") || Is(word, "bazooka") || Is(word, "launcher") || Is(word, "fireball")) return RocketLaunch;
+            if (Is(word, "spit") || Is(word, "acid")) return ZombieHits[0]; // a wet squelch, not a gun
             if (Is(word, "rifle") || Is(word, "ak") || Is(word, "m") || Is(word, "assault")) return RifleShot;
         }
         return PistolShot;

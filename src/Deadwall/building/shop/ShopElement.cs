@@ -29,6 +29,7 @@ public abstract class ShopElement<T> : Behaviour, IShop<T>
             RefusedFeedback.Play(priceShown ?? costText);
             return;
         }
+        SoundManager.PlayInterface(SoundManager.Purchase);
         OnBuy();
         Wallet.RemoveMoney(cost);
     }

@@ -151,10 +151,12 @@ public sealed class ZombieSpawner : Behaviour
             if (bossCandidates.Count > 0)
             {
                 var picked = bossCandidates[Rng.Range(0, bossCandidates.Count)];
-                SpawnZombie(picked.BossType);
+                var at = SpawnZombie(picked.BossType);
+                if (at.HasValue) SoundManager.PlayBossRoar(at.Value);
                 OnBossSpawned?.Invoke(picked);
             }
         }
+        SoundManager.PlayInterface(SoundManager.RoundStart);
         GameEvents.OnRoundStart.Invoke();
         OnStateChanged?.Invoke(state);
     }
@@ -189,13 +191,14 @@ public sealed class ZombieSpawner : Behaviour
     }
 
     /// <summary>A boss: outside the round's quota and cap.</summary>
-    void SpawnZombie(ZombieType type)
+    Vector2? SpawnZombie(ZombieType type)
     {
-        if (spawnPoints.Count == 0) return;
+        if (spawnPoints.Count == 0) return null;
         var point = spawnPoints[Rng.Range(0, spawnPoints.Count)];
         var zombie = ObjectPooler.Spawn(ObjectPooler.PoolType.Zombie, point.position, 0f);
         Initalize(zombie, type);
         LevelRunCounters.BossSpawned(zombiesOnMapNumber);
+        return point.position;
     }
 
     static void Initalize(GameObject zombie, ZombieType type)

@@ -21,6 +21,24 @@ public class SoundManager : Behaviour
     public AudioClip[] zombiesHit = [];
     public AudioClip? wallDamage;
     public AudioClip? buttonClick;
+    public AudioClip? gemPickup;
+    public AudioClip? purchase;
+    public AudioClip? refused;
+    public AudioClip? roundStart;
+    public AudioClip? bossRoar;
+    public AudioClip? reload;
+    public AudioClip? chestOpen;
+    public AudioClip? demolish;
+    GameSounds? _shots;
+
+    /// <summary>Fire at least this far apart plays each shot at full volume; faster guns are quieter per shot.</summary>
+    public const float FullVolumeShotDelay = 0.3f;
+    /// <summary>The quietest a single shot gets, however fast the gun (a minigun still has to be heard).</summary>
+    public const float MinShotVolume = 0.35f;
+    /// <summary>Towers sit under the player's own gun: there can be dozens of them.</summary>
+    public const float TowerShotVolume = 0.6f;
+    /// <summary>A boss far off is still announced: its roar never falls below this, panned towards it.</summary>
+    public const float MinBossRoarVolume = 0.6f;
 
     static SoundManager? _instance;
 
@@ -44,12 +62,55 @@ public class SoundManager : Behaviour
     public static AudioClip? WallDamage => Instance?.wallDamage;
     public static AudioClip? ZombieHitSound => GetRandomSoundFromArray(Instance?.zombiesHit);
     public static AudioClip? ZombieDeathSound => GetRandomSoundFromArray(Instance?.zombiesDeath);
+    public static AudioClip? GemPickup => Instance?.gemPickup;
+    public static AudioClip? Purchase => Instance?.purchase;
+    public static AudioClip? Refused => Instance?.refused;
+    public static AudioClip? RoundStart => Instance?.roundStart;
+    public static AudioClip? BossRoar => Instance?.bossRoar;
+    public static AudioClip? Reload => Instance?.reload;
+    public static AudioClip? ChestOpen => Instance?.chestOpen;
+    public static AudioClip? Demolish => Instance?.demolish;
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The shot of a weapon by its name (its family's sound); the plain shot when the set has no families.</summary>
+    public static AudioClip? ShotFor(string? weaponName)
+    {
+        var m = Instance;
+        if (m == null) return null;
+        return m._shots != null ? m._shots.ShotFor(weaponName) : m.shoot;
+    }
+
+    /// <summary>
+    /// Per-shot volume for a gun firing every <paramref name="shootDelay"/> seconds: the loudness of a
+    /// stream of shots grows with their rate, so a minigun at full volume per shot would drown
+    /// everything else. Scaled by the square root of the delay (equal power per second, roughly).
+    /// </summary>
+    public static float ShotVolume(float shootDelay)
+    {
+        if (!(shootDelay < FullVolumeShotDelay)) return 1f; // NaN and slow guns alike
+        return Math.Max(MinShotVolume, MathF.Sqrt(Math.Max(0f, shootDelay) / FullVolumeShotDelay));
+    }
+
+    /// <summary>An interface sound: centred, not in the world.</summary>
+    public static void PlayInterface(AudioClip? clip, float volume = 1f) => Audio.Play(clip, volume);
+
+    /// <summary>The boss roar: from the boss's side, but loud enough to be heard wherever it came in.</summary>
+    public static void PlayBossRoar(Vector2 position)
+    {
+        Audio.Spatialise(position, AudioListener.Position, out float gain, out float pan);
+        Audio.Play(BossRoar, Math.Max(gain, MinBossRoarVolume), pan);
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        RefusedFeedback.Sound = refused;
+    }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (_instance != this) return;
+        _instance = null;
+        RefusedFeedback.Sound = null;
     }
 
     /// <summary>A uniformly drawn element (index 0 to the length, the length excluded); null for an empty array.</summary>
@@ -86,5 +147,15 @@ public class SoundManager : Behaviour
         zombiesDeath = sounds.ZombieDeaths;
         wallDamage = sounds.WallHit;
         buttonClick = sounds.ButtonClick;
+        gemPickup = sounds.GemPickup;
+        purchase = sounds.Purchase;
+        refused = sounds.Refused;
+        roundStart = sounds.RoundStart;
+        bossRoar = sounds.BossRoar;
+        reload = sounds.Reload;
+        chestOpen = sounds.ChestOpen;
+        demolish = sounds.Demolish;
+        _shots = sounds;
+        if (_instance == this) RefusedFeedback.Sound = refused;
     }
 }

@@ -16,9 +16,15 @@ public sealed class RefusedFeedback : Behaviour
     Vector2 basePosition;
     float left;
 
-    /// <summary>Plays the refusal on the label (the component is added the first time).</summary>
+    /// <summary>The refusal sound, played centred with every refusal; set by the scene's sound service.</summary>
+    public static AudioClip? Sound;
+
+    static RefusedFeedback() => Engine.Resetting += static () => Sound = null;
+
+    /// <summary>Plays the refusal on the label (the component is added the first time) and sounds it.</summary>
     public static void Play(Graphic? target)
     {
+        Audio.Play(Sound);
         if (target == null) return;
         var f = target.GetComponent<RefusedFeedback>() ?? target.gameObject.AddComponent<RefusedFeedback>();
         f.Begin(target);

@@ -133,6 +133,7 @@ public sealed class Bullet : Behaviour
             c.GetComponent<IDamageable>()?.TakeDamage(new DamageInfo(damage));
         }
         ColliderLists.Return(hits);
+        SoundManager.PlaySound(SoundManager.Explosion, transform.position, 1f);
         DestroyBullet();
     }
 

@@ -55,6 +55,7 @@ public class Gem : Behaviour
 
     public void PickupGem()
     {
+        SoundManager.PlaySound(SoundManager.GemPickup, transform.position, 1f);
         GameEvents.OnGemPickup.Invoke(1);
         gameObject.SetActive(false);
     }

@@ -191,7 +191,8 @@ public class PlayerShooting : Behaviour
             StartReload();
             return;
         }
-        SoundManager.PlaySound(SoundManager.Shoot, (Vector2)transform.position, 1f);
+        var stats = weapon.Statistics;
+        SoundManager.PlaySound(SoundManager.ShotFor(stats.WeaponName), (Vector2)transform.position, SoundManager.ShotVolume(stats.ShootDelay));
         weapon.Shoot();
         _lastAim = direction;
         if (shootPointParent != null && direction.LengthSquared() > 1e-12f) shootPointParent.rotation = Angle(direction);
@@ -256,6 +257,7 @@ public class PlayerShooting : Behaviour
         OnToggleReload?.Invoke(true);
         _reloadTime = weapon.Statistics.ReloadTime * (player?.Statistics?.ReloadTime ?? PlayerStatistics.BaseReloadTime);
         _reloading = weapon;
+        SoundManager.PlaySound(SoundManager.Reload, (Vector2)transform.position, 1f);
         StepReload();
     }
 

@@ -32,6 +32,7 @@ public class MenuShop : UIWindow
     public void OnItemBought(ShopItem shopItem)
     {
         if (shopItem is not BaseChest chest) return;
+        SoundManager.PlayInterface(SoundManager.ChestOpen);
         var loot = chest.GetLoot();
         _lootWindow.ShowChestLoot(loot);
         if (loot.Count > 0) _inventory.Inventory.AddItem(loot);
@@ -90,6 +91,7 @@ public class ShopItemUI : Behaviour
             RefusedFeedback.Play(price);
             return;
         }
+        SoundManager.PlayInterface(SoundManager.Purchase);
         _shopItem.OnBuyAction();
         data.Points -= _shopItem.Price;
         OnItemBought?.Invoke(_shopItem);

@@ -46,7 +46,9 @@ public class UpgradeButton : Behaviour
             if (!IsUnlockable()) RefusedFeedback.Play(image);
             else if (SaveSystem.Instance!.Data.Points < (PlayerUpgrades.GetUpgrade(UpgradeType)?.cost ?? 0)) RefusedFeedback.Play(cost);
         }
+        bool had = IsUpgradeUnlocked();
         Live.UnlockUpgrade(UpgradeType);
+        if (!had && IsUpgradeUnlocked()) SoundManager.PlayInterface(SoundManager.Purchase);
         SaveSystem.Instance!.InitalizeUpgrades();
     }
 
