@@ -23,7 +23,7 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Deadwall [options]
 
-          --scene NAME          start in NAME (MainMenuScene, Level01, Level02, Gallery) instead of the main menu
+          --scene NAME          start in NAME (MainMenuScene, Level01, Level02, Gallery, Widgets, RenderStress)
           --data-dir DIR        folder for the save file, settings and log
           --seed N              seed of the random numbers (a whole number)
           --headless            no window, no audio; fixed 1/60 s frames as fast as possible

@@ -86,6 +86,11 @@ public class ShopTests : IDisposable
         Assert.False(shop.IsOpen);
         Assert.Equal(GameTimeState.Default, TimeController.GetTimeState());
 
+        TimeController.SetTime(GameTimeState.Paused); // build mode or the end panel holds the game
+        w.Press(Key.B);
+        Assert.False(shop.IsOpen);
+        TimeController.SetTime(GameTimeState.Default);
+
         shop.ToggleVisibility();
         TimeController.SetTime(GameTimeState.Slowed); // a revive's own time
         shop.TurnOffVisibility();

@@ -32,7 +32,9 @@ public class Shop : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.B)) ToggleVisibility();
+        // B opens the shop only while the game runs: not over build mode, the end panel or a sponsor break.
+        if (Input.GetKeyDown(Key.B) && (IsOpen || TimeController.GetTimeState() == GameTimeState.Default && Time.timeScale > 0f))
+            ToggleVisibility();
         else if (IsOpen && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B))) ToggleVisibility();
     }
 
