@@ -108,6 +108,9 @@ public class SynthTests
     [InlineData("Uzi", "shot_uzi")]
     [InlineData("Minigun", "shot_uzi")]
     [InlineData("Rocket Launcher", "shot_rocket")]
+    [InlineData("Minigun Tower", "shot_uzi")]
+    [InlineData("Demon Fireball", "shot_rocket")]
+    [InlineData("Acid Spit", "zombie_hit_1")]
     [InlineData("Breaker", "shot_pistol")]
     [InlineData(null, "shot_pistol")]
     public void Weapons_map_to_their_family_shot(string? weapon, string clip) =>
