@@ -9,18 +9,6 @@ namespace Deadwall.Bench;
 [MemoryDiagnoser]
 public class AudioTweenBenchmarks
 {
-    sealed class SilentDevice : IAudioBackend
-    {
-        int next;
-        public bool IsReady => true;
-        public int Upload(AudioClip clip, int voices) => next++;
-        public void Play(int handle, int voice, float volume, float pan) { }
-        public void Adjust(int handle, int voice, float volume, float pan) { }
-        public void Stop(int handle, int voice) { }
-        public void SetMasterVolume(float volume) { }
-        public void Shutdown() { }
-    }
-
     [Params(100, 1000)]
     public int Tweens;
 
@@ -40,7 +28,7 @@ public class AudioTweenBenchmarks
             if (i % 2 == 0) t.DOShakeRotation(1e6f, 5f, 10);
         }
         clips = GameSounds.Instance.All.ToArray();
-        Audio.Initialise(new SilentDevice());
+        Audio.Initialise(new SilentAudioDevice());
         Audio.Preload(clips);
     }
 

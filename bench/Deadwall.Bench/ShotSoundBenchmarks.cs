@@ -9,18 +9,6 @@ namespace Deadwall.Bench;
 [MemoryDiagnoser]
 public class ShotSoundBenchmarks
 {
-    sealed class SilentDevice : IAudioBackend
-    {
-        int next;
-        public bool IsReady => true;
-        public int Upload(AudioClip clip, int voices) => next++;
-        public void Play(int handle, int voice, float volume, float pan) { }
-        public void Adjust(int handle, int voice, float volume, float pan) { }
-        public void Stop(int handle, int voice) { }
-        public void SetMasterVolume(float volume) { }
-        public void Shutdown() { }
-    }
-
     static readonly string[] Shooters = ["Minigun Tower", "Assault Rifle", "Rocket Tower", "Pistol", "Sniper Rifle", "Demon Fireball"];
     static readonly float[] Delays = [0.06f, 0.14f, 1.8f, 0.35f, 1.1f, 2f];
     int shot;
@@ -31,7 +19,7 @@ public class ShotSoundBenchmarks
         Engine.Reset();
         Log.ToStderr = false;
         new GameObject("SoundManager").AddComponent<SoundManager>().UseGameClips(GameSounds.Instance);
-        Audio.Initialise(new SilentDevice());
+        Audio.Initialise(new SilentAudioDevice());
         Audio.Preload(GameSounds.Instance.All);
     }
 
