@@ -27,6 +27,7 @@ public static class LevelScene
         if (LoadProfileWhenMissing && SaveSystem.Instance == null)
             new GameObject("SaveSystem").AddComponent<SaveSystem>().runStartupOnFirstFrame = true;
         SceneServices.AddCommon();
+        EventSystem.tabNavigates = false; // Tab is the shop key in a level
         LevelRunCounters.Register();
         GameArt.EnsureBuilt();
         var map = LevelMapLoader.LoadLevel(levelName);

@@ -43,8 +43,17 @@ public static class EventSystem
     /// <summary>The focus ring is up, so the arrow keys belong to navigation rather than to movement.</summary>
     public static bool keyboardNavigationActive => focusVisible && currentSelectedGameObject != null;
 
+    /// <summary>
+    /// Tab (and Shift+Tab) move the focus. A scene that gives Tab another job (a level's shop
+    /// key) turns it off; every scene change turns it back on.
+    /// </summary>
+    public static bool tabNavigates = true;
+
+    static EventSystem() => SceneManager.SceneUnloading += static () => tabNavigates = true;
+
     internal static void ResetState()
     {
+        tabNavigates = true;
         pressActive = pressOverUi = releasedOverUi = dragging = overUi = false;
         pressObject = dragObject = selected = null;
         data.pointerEnter = data.pointerPress = data.pointerDrag = null;
@@ -237,7 +246,7 @@ public static class EventSystem
         if (selected != null && !IsNavigable(selected.GetComponent<Selectable>())) selected = null;
         if (selected == null) focusVisible = false;
 
-        bool tab = Input.GetKeyDown(Key.Tab);
+        bool tab = tabNavigates && Input.GetKeyDown(Key.Tab);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         bool submit = Input.GetKeyDown(Key.Enter) || (focusVisible && Input.GetKeyDown(Key.Space)) || Input.GetGamepadButtonDown(GamepadButton.A);
         bool cancel = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B);
