@@ -105,14 +105,9 @@ public class ShopSoundTests : IDisposable
 
     public ShopSoundTests()
     {
-        AssetsManager.Source = Fixture.Minimal()
-            .Set("Gameplay/Walls/Stone Wall.json", """{ "$type": "WallStatistics", "creatureName": "Stone Wall", "health": 100, "wallType": "Stone", "sprite": "Wall_Stone", "cost": 60 }""")
-            .LoadOk();
-        using (Engine.Construct())
-        {
-            new GameObject("Catalogue").AddComponent<AssetsManager>();
-            wallet = new GameObject("Wallet").AddComponent<Wallet>();
-        }
+        wallet = BuildingWorld.AddCatalogueAndWallet(Fixture.Minimal()
+            .Set(BuildingWorld.StoneWallPath, BuildingWorld.StoneWallJson)
+            .LoadOk());
         Heard.Start(device);
         w.Frames(1);
     }

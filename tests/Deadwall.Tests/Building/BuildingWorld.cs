@@ -34,6 +34,21 @@ public sealed class BuildingWorld : IDisposable
               "shootDelay": {{shootDelay}}, "ammunition": {{ammunition}}, "cost": {{cost}} }
             """);
 
+    /// <summary>The stone wall the shop tests sell.</summary>
+    public const string StoneWallPath = "Gameplay/Walls/Stone Wall.json";
+    public const string StoneWallJson = """{ "$type": "WallStatistics", "creatureName": "Stone Wall", "health": 100, "wallType": "Stone", "sprite": "Wall_Stone", "cost": 60 }""";
+
+    /// <summary>Puts the catalogue and a wallet into the world, as a level has them.</summary>
+    public static Wallet AddCatalogueAndWallet(Catalogue catalogue)
+    {
+        AssetsManager.Source = catalogue;
+        using (Engine.Construct())
+        {
+            new GameObject("Catalogue").AddComponent<AssetsManager>();
+            return new GameObject("Wallet").AddComponent<Wallet>();
+        }
+    }
+
     public static WallStatistics WallRecord(int health = 100, int cost = 40) =>
         DataAsset.FromJson<WallStatistics>($$"""{ "creatureName": "Test Wall", "health": {{health}}, "wallType": "Stone", "cost": {{cost}} }""");
 

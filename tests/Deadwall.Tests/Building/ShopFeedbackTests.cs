@@ -18,14 +18,9 @@ public class ShopFeedbackTests : IDisposable
 
     public ShopFeedbackTests()
     {
-        AssetsManager.Source = Fixture.Minimal()
-            .Set("Gameplay/Walls/Stone Wall.json", """{ "$type": "WallStatistics", "creatureName": "Stone Wall", "health": 100, "wallType": "Stone", "sprite": "Wall_Stone", "cost": 60 }""")
-            .LoadOk();
-        using (Engine.Construct())
-        {
-            new GameObject("Catalogue").AddComponent<AssetsManager>();
-            wallet = new GameObject("Wallet").AddComponent<Wallet>();
-        }
+        wallet = BuildingWorld.AddCatalogueAndWallet(Fixture.Minimal()
+            .Set(BuildingWorld.StoneWallPath, BuildingWorld.StoneWallJson)
+            .LoadOk());
         w.Frames(1);
     }
 

@@ -23,17 +23,12 @@ public class ShopTests : IDisposable
                 """)
             .Set("Gameplay/Weapons/Secret.json", """{ "$type": "WeaponStatistics", "creatureName": "Secret", "cost": 5, "isBuyable": false }""")
             .Set("Gameplay/Towers/Rifle Tower.json", """{ "$type": "TowerStatistics", "creatureName": "Rifle Tower", "health": 40, "towerType": "Rifle", "towerSprite": "Tower_Rifle_Base", "barrelSprite": "Tower_Rifle_Barrel", "range": 6, "shootDelay": 0.3, "ammunition": 50, "cost": 800 }""")
-            .Set("Gameplay/Walls/Stone Wall.json", """{ "$type": "WallStatistics", "creatureName": "Stone Wall", "health": 100, "wallType": "Stone", "sprite": "Wall_Stone", "cost": 60 }""")
+            .Set(BuildingWorld.StoneWallPath, BuildingWorld.StoneWallJson)
             .Set("Gameplay/Upgrades/Running Shoes.json", """
                 { "$type": "InGameUpgrade", "upgradeType": "MovementSpeedBoost", "upgradeName": "Running Shoes",
                   "upgradePerLevel": [ { "cost": 100, "value": 0.2 }, { "cost": 200, "value": 0.4 }, { "cost": 300, "value": 0.6 } ] }
                 """);
-        AssetsManager.Source = f.LoadOk();
-        using (Engine.Construct())
-        {
-            new GameObject("Catalogue").AddComponent<AssetsManager>();
-            wallet = new GameObject("Wallet").AddComponent<Wallet>();
-        }
+        wallet = BuildingWorld.AddCatalogueAndWallet(f.LoadOk());
         w.Frames(1);
     }
 

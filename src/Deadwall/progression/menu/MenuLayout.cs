@@ -170,12 +170,8 @@ public static class MenuLayout
     static UIWindow LevelChoice(UiCanvas canvas, MenuManager menu)
     {
         var body = WindowPanel<LevelSelectionUI>(canvas, "LevelSelection", "Choose a level", out var window);
-        var row = Ui.Row(body, 60);
+        var row = FillRow(body, 60);
         row.padding = new RectOffset { left = 120, right = 120, top = 40, bottom = 80 };
-        row.childControlWidth = true;
-        row.childForceExpandWidth = true;
-        row.childControlHeight = true;
-        row.childForceExpandHeight = true;
         menu.storageLevelButton = LevelCard(row, "Storage", "A cramped warehouse. Few ways in, little room to build.", "Wall_Sand", Rgba.FromBytes(52, 70, 58));
         menu.houseLevelButton = LevelCard(row, "House", "An abandoned house with open yards on every side.", "Wall_Wood", Rgba.FromBytes(70, 56, 44));
         window.firstSelected = menu.storageLevelButton.gameObject;
@@ -205,12 +201,8 @@ public static class MenuLayout
     static UpgradesUI UpgradesWindow(UiCanvas canvas)
     {
         var body = WindowPanel<UpgradesUI>(canvas, "Upgrades", "Upgrades", out var window);
-        var tabs = Ui.Row(body, 16, "Tabs");
+        var tabs = FillRow(body, 16, "Tabs");
         tabs.rectTransform.Place(Vector2.Zero, new Vector2(4 * 240 + 3 * 16, 70));
-        tabs.childControlWidth = true;
-        tabs.childForceExpandWidth = true;
-        tabs.childControlHeight = true;
-        tabs.childForceExpandHeight = true;
         window.playerButton = Ui.Button(tabs, "Player", ButtonStyle.Secondary, "PlayerTab", 30);
         window.cashButton = Ui.Button(tabs, "Cash", ButtonStyle.Secondary, "CashTab", 30);
         window.wallButton = Ui.Button(tabs, "Walls", ButtonStyle.Secondary, "WallTab", 30);
@@ -274,12 +266,8 @@ public static class MenuLayout
     static MenuShop ShopWindow(UiCanvas canvas)
     {
         var body = WindowPanel<MenuShop>(canvas, "Shop", "Shop", out var shop);
-        var row = Ui.Row(body, 40, "Offers");
+        var row = FillRow(body, 40, "Offers");
         row.padding = new RectOffset { left = 40, right = 40, top = 10, bottom = 10 };
-        row.childControlWidth = true;
-        row.childForceExpandWidth = true;
-        row.childControlHeight = true;
-        row.childForceExpandHeight = true;
         shop._content = row.rectTransform;
         shop._shopItemPrefab = new Prefab("ShopItem", ShopCard);
         shop._lootWindow = Loot(canvas);
@@ -513,18 +501,23 @@ public static class MenuLayout
         w._statisticsTextMesh = Ui.Label(item, "", 34, TextAnchor.UpperCenter, UiTheme.Text, name: "Stats");
         w._statisticsTextMesh.rectTransform.Stretch(20, 190, 20, 10);
 
-        var buttons = Ui.Row(panel, 30, "Buttons");
+        var buttons = FillRow(panel, 30, "Buttons");
         buttons.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(1100, 84), new Vector2(0, -30));
-        buttons.childControlWidth = true;
-        buttons.childForceExpandWidth = true;
-        buttons.childControlHeight = true;
-        buttons.childForceExpandHeight = true;
         w._equipButton = Ui.Button(buttons, "Equip", ButtonStyle.Primary, "EquipButton");
         w._sellButton = Ui.Button(buttons, "Sell", ButtonStyle.Secondary, "SellButton");
         w._sellButtonText = Ui.LabelOf(w._sellButton)!;
         w._cancelButton = Ui.Button(buttons, "Cancel", ButtonStyle.Secondary, "CancelButton");
         w._cancelButton.isBackButton = true;
         return w;
+    }
+
+    /// <summary>A row whose children share its whole width and height.</summary>
+    static HorizontalLayoutGroup FillRow(Component parent, float spacing, string name = "Row")
+    {
+        var row = Ui.Row(parent, spacing, name);
+        row.childControlWidth = row.childForceExpandWidth = true;
+        row.childControlHeight = row.childForceExpandHeight = true;
+        return row;
     }
 
     // ---- daily reward ----
@@ -544,12 +537,8 @@ public static class MenuLayout
         menu._dailyRewardText = Ui.Label(amount, "0", 96, TextAnchor.MiddleLeft, Gold, FontStyle.Bold, "Value");
         menu._dailyRewardText.rectTransform.Stretch(120, 0, 0, 0);
 
-        var buttons = Ui.Row(panel, 30, "Buttons");
+        var buttons = FillRow(panel, 30, "Buttons");
         buttons.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(680, 90), new Vector2(0, -40));
-        buttons.childControlWidth = true;
-        buttons.childForceExpandWidth = true;
-        buttons.childControlHeight = true;
-        buttons.childForceExpandHeight = true;
         menu._dailyNormalButton = Ui.Button(buttons, "Take", ButtonStyle.Secondary, "TakeButton");
         menu._dailyDoubleButton = Ui.Button(buttons, "Double  (AD)", ButtonStyle.Success, "DoubleButton");
         menu._dailyRewardWindow = root;
