@@ -158,4 +158,7 @@ public static class Input
     public static float GetGamepadAxis(GamepadAxis a) => current.axes[(int)a];
     public static bool GetGamepadButton(GamepadButton b) => (uint)b < InputState.GamepadButtonCount && (current.pad[(int)b] || current.padTaps[(int)b]);
     public static bool GetGamepadButtonDown(GamepadButton b) => (uint)b < InputState.GamepadButtonCount && (current.padTaps[(int)b] || (current.pad[(int)b] && !previous.pad[(int)b]));
+    public static bool GetGamepadButtonUp(GamepadButton b) => (uint)b < InputState.GamepadButtonCount && (current.padTaps[(int)b] || (!current.pad[(int)b] && previous.pad[(int)b]));
+    /// <summary>The axis as the previous frame read it (an axis crossing a threshold is a press).</summary>
+    public static float GetGamepadAxisLastFrame(GamepadAxis a) => previous.axes[(int)a];
 }
