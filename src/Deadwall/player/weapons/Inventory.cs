@@ -58,8 +58,8 @@ public class Inventory : Behaviour
         var current = GetCurrentWeapon();
         if (weaponImage != null && current != null && GameArt.TryGet(current.Statistics.Icon.Name, out var icon))
             weaponImage.sprite = icon;
-        if (Input.GetKeyDown(Key.Alpha1)) CurrentWeapon = WeaponSlotType.Main;
-        else if (Input.GetKeyDown(Key.Alpha2) && secondaryWeapon != null) CurrentWeapon = WeaponSlotType.Secondary;
+        if (Actions.Pressed(InputAction.MainWeapon)) CurrentWeapon = WeaponSlotType.Main;
+        else if (Actions.Pressed(InputAction.SecondaryWeapon) && secondaryWeapon != null) CurrentWeapon = WeaponSlotType.Secondary;
     }
 
     PlayerWeapon? Owned(WeaponStatistics weapon)
