@@ -45,7 +45,7 @@ public class HordeStressTests : IDisposable
         var spawner = GameManager.Instance!.ZombieSpawner!;
         Assert.Equal(60, spawner.ZombiesOnMapNumber);
         Assert.True(InGameStatistics.KilledZombies > 20, $"only {InGameStatistics.KilledZombies} kills: the defences did not fight");
-        Assert.InRange(HordeCensus.LastCount, 30, 60);
+        Assert.InRange(HordeCensus.LastCount, 50, 60);
         Assert.Equal(player.HealthSystem.MaxHealth, player.Health);
 
         var report = Path.Combine(dir, "r.json");
