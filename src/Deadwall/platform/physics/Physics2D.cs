@@ -57,6 +57,25 @@ public static class Physics2D
         for (int j = 0; j < 32; j++) PhysicsWorld.SetCollides(layer, j, (mask & (1 << j)) != 0);
     }
 
+    /// <summary>
+    /// Keeps two layers colliding but reports none of their contacts: no enter, stay or exit
+    /// messages, and <see cref="Collider2D.IsTouching"/> is false for them. For pairs whose
+    /// messages no handler acts on (zombies against the level's walls, which nothing can hurt).
+    /// </summary>
+    public static void IgnoreLayerMessages(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        PhysicsWorld.SetMessages(layer1, layer2, !ignore);
+    }
+
+    public static bool GetIgnoreLayerMessages(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (PhysicsWorld.messages[layer1] & (1 << layer2)) == 0;
+    }
+
     static void CheckLayer(int layer)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0 to 31.");

@@ -98,6 +98,8 @@ internal static class PhysicsWorld
 
     // Layer-collision table: bit j of collides[i] says whether layers i and j collide.
     internal static readonly int[] collides = new int[32];
+    // Layer-message table: bit j of messages[i] says whether contacts of layers i and j are reported at all.
+    internal static readonly int[] messages = new int[32];
 
     static PhysicsWorld()
     {
@@ -108,6 +110,7 @@ internal static class PhysicsWorld
     internal static void ResetLayerTable()
     {
         Array.Fill(collides, -1);
+        Array.Fill(messages, -1);
         // Bullets never meet bullets: it would be all cost and an explosive shot could go off on another shot.
         SetCollides(Layers.Bullet, Layers.Bullet, false);
     }
@@ -120,6 +123,12 @@ internal static class PhysicsWorld
         foreach (var pb in bodies)
             foreach (var c in pb.colliders)
                 if (c.fixture != null) ApplyFilter(c, force: true);
+    }
+
+    internal static void SetMessages(int a, int b, bool value)
+    {
+        if (value) { messages[a] |= 1 << b; messages[b] |= 1 << a; }
+        else { messages[a] &= ~(1 << b); messages[b] &= ~(1 << a); }
     }
 
     static void Reset()
@@ -142,7 +151,7 @@ internal static class PhysicsWorld
         {
             if (world == null)
             {
-                world = new World(AV.Zero);
+                world = new World(new FilteringBroadPhase()) { Gravity = AV.Zero };
                 world.ContactManager.BeginContact = OnBeginContact;
                 world.ContactManager.EndContact = OnEndContact;
                 world.ContactManager.PreSolve = OnPreSolve;
@@ -180,14 +189,18 @@ internal static class PhysicsWorld
         dirtyBodies.Add(pb);
     }
 
+    static int bodiesVersion;
+
     static void Register(PhysBody pb)
     {
+        bodiesVersion++;
         pb.index = bodies.Count;
         bodies.Add(pb);
     }
 
     static void Unregister(PhysBody pb)
     {
+        bodiesVersion++;
         if (pb.transform.physicsWatch == pb.watch) pb.transform.physicsWatch = null;
         foreach (var c in pb.colliders)
             if (c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
@@ -444,6 +457,13 @@ internal static class PhysicsWorld
         else SyncGeometry(c, c.physBody, force: true);
     }
 
+    internal static void ColliderFilterChanged(Collider2D c)
+    {
+        if (c.fixture == null) return;
+        CheckUnlocked();
+        ApplyFilter(c, force: true);
+    }
+
     static void RebuildFixture(Collider2D c)
     {
         var pb = c.physBody;
@@ -505,7 +525,7 @@ internal static class PhysicsWorld
         if (!force && layer == c.fixtureLayer) return;
         c.fixtureLayer = layer;
         int with = 0;
-        int row = collides[layer];
+        int row = collides[layer] & c.contactLayers;
         for (int j = 0; j < 32; j++) if ((row & (1 << j)) != 0) with |= CategoryOf(j);
         var f = c.fixture!;
         f.CollisionCategories = (Category)CategoryOf(layer);
@@ -740,6 +760,7 @@ internal static class PhysicsWorld
 
     static void WriteBack()
     {
+        bool nested = NestedBodiesExist();
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -757,13 +778,35 @@ internal static class PhysicsWorld
             bool turned = body.Rotation != pb.preStepAngle;
             if (!moved && !turned) continue;
             var t = pb.transform;
-            if (moved) t.position = pos;
-            if (turned) t.rotation = body.Rotation * Rad2Deg;
+            t.SetPoseFromPhysics(pos, body.Rotation * Rad2Deg, moved, turned, nested);
             t.hasChanged = false;
             // Collider children rode along: their shapes are still right in the body's frame.
-            if (pb.hasChildColliders)
+            if (nested && pb.hasChildColliders)
                 foreach (var c in pb.colliders) c.transform.hasChanged = false;
         }
+    }
+
+    static int nestedCheckedAt = -1, nestedCheckedBodies = -1;
+    static bool anyNested;
+
+    /// <summary>
+    /// Whether some body sits below another body: only then must a body's move flag the
+    /// transforms below it, so that the nested body follows. Looked up again when the hierarchy
+    /// or the set of bodies changes.
+    /// </summary>
+    static bool NestedBodiesExist()
+    {
+        if (nestedCheckedAt == Transform.hierarchyVersion && nestedCheckedBodies == bodiesVersion) return anyNested;
+        nestedCheckedAt = Transform.hierarchyVersion;
+        nestedCheckedBodies = bodiesVersion;
+        anyNested = false;
+        for (int i = 0; i < bodies.Count && !anyNested; i++)
+        {
+            var rb = bodies[i].rb;
+            var above = rb?.transform.parent;
+            if (above != null && above.gameObject.GetComponentInParent<Rigidbody2D>() != null) anyNested = true;
+        }
+        return anyNested;
     }
 
     // ---------------------------------------------------------------- contacts
@@ -777,13 +820,15 @@ internal static class PhysicsWorld
     static bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        // Layers whose contacts matter to nobody are not even recorded: no enter, stay or exit.
+        if ((messages[a.gameObject.layer] & (1 << b.gameObject.layer)) == 0) return true;
         long key = Key(a, b);
         if (pairIndex.ContainsKey(key)) return true;
         bool trigger = a.isTrigger || b.isTrigger;
         pairIndex[key] = pairs.Count;
         pairs.Add(new Pair { a = a, b = b, contact = contact, trigger = trigger, beganStep = stepIndex, serial = ++pairSerial });
         var e = new Event { kind = Kind.Begin, trigger = trigger, a = a, b = b };
-        if (!trigger) ReadManifold(contact, ref e);
+        if (!trigger && (Wants(a, HookMask.CollisionEnter) || Wants(b, HookMask.CollisionEnter))) ReadManifold(contact, ref e);
         events.Add(e);
         return true;
     }
@@ -834,7 +879,12 @@ internal static class PhysicsWorld
 
             stayBuffer.Clear();
             for (int i = 0; i < pairs.Count; i++)
-                if (pairs[i].beganStep < stepIndex) stayBuffer.Add(pairs[i]);
+            {
+                var p = pairs[i];
+                if (p.beganStep >= stepIndex) continue;
+                var bit = p.trigger ? HookMask.TriggerStay : HookMask.CollisionStay;
+                if (Wants(p.a, bit) || Wants(p.b, bit)) stayBuffer.Add(p);
+            }
             for (int i = 0; i < stayBuffer.Count; i++)
             {
                 var p = stayBuffer[i];
@@ -865,6 +915,18 @@ internal static class PhysicsWorld
         pairIndex.TryGetValue(Key(p.a, p.b), out int at) && pairs[at].serial == p.serial && Live(p.a) && Live(p.b);
 
     static bool Live(Collider2D c) => c.isActiveAndEnabled && c.fixture != null && c.fixture.Body != null;
+
+    /// <summary>Whether a live behaviour of the collider's object, or of its body's object, handles the message.</summary>
+    static bool Wants(Collider2D c, HookMask message)
+    {
+        var go = c.gameObject;
+        if ((go.messageHooks & message) != 0) return true;
+        var rb = c.attachedRigidbody;
+        return rb != null && (rb.gameObject.messageHooks & message) != 0;
+    }
+
+    static readonly HookMask[] TriggerBits = { HookMask.TriggerEnter, HookMask.TriggerExit, HookMask.TriggerStay };
+    static readonly HookMask[] CollisionBits = { HookMask.CollisionEnter, HookMask.CollisionExit, HookMask.CollisionStay };
 
     static void DeliverEvents(ref int next)
     {
@@ -903,6 +965,7 @@ internal static class PhysicsWorld
     // kind: 0 enter, 1 exit, 2 stay
     static void SendTrigger(Collider2D self, Collider2D other, int kind)
     {
+        if (!Wants(self, TriggerBits[kind])) return;
         var go = self.gameObject;
         if (go.activeInHierarchy) DeliverTrigger(go, other, kind);
         var rb = self.attachedRigidbody;
@@ -911,10 +974,12 @@ internal static class PhysicsWorld
 
     static void DeliverTrigger(GameObject go, Collider2D other, int kind)
     {
+        var bit = TriggerBits[kind];
+        if ((go.messageHooks & bit) == 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks & bit) == 0) continue;
             try
             {
                 if (kind == 0) b.OnTriggerEnter2D(other);
@@ -927,6 +992,7 @@ internal static class PhysicsWorld
 
     static void SendCollision(Collider2D self, Collider2D other, int kind, in Event e, bool sideA)
     {
+        if (!Wants(self, CollisionBits[kind])) return;
         var go = self.gameObject;
         var rb = self.attachedRigidbody;
         bool toSelf = go.activeInHierarchy;
@@ -943,10 +1009,12 @@ internal static class PhysicsWorld
 
     static void DeliverCollision(GameObject go, Collider2D self, Collider2D other, int kind, in Event e, Vector2 normal, Vector2 relVel)
     {
+        var bit = CollisionBits[kind];
+        if ((go.messageHooks & bit) == 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks & bit) == 0) continue;
             // Refilled for every handler: an earlier one may have read and changed nothing, but be safe.
             collision.Set(self, other, relVel, e.pointCount, normal, e.p0, e.p1);
             try
@@ -977,7 +1045,7 @@ internal static class PhysicsWorld
 
     // Queries walk the broad phase themselves, so that layer masks reject a collider before any
     // shape test runs (Aether's own queries test the shape first).
-    static DynamicTreeBroadPhase BroadPhase => (DynamicTreeBroadPhase)world!.ContactManager.BroadPhase;
+    static FilteringBroadPhase BroadPhase => (FilteringBroadPhase)world!.ContactManager.BroadPhase;
 
     static bool OverlapProxy(int proxyId) => OverlapCallback(BroadPhase.GetProxy(proxyId).Fixture);
     static bool PointProxy(int proxyId) => PointCallback(BroadPhase.GetProxy(proxyId).Fixture);
