@@ -52,6 +52,7 @@ public static class LevelScene
 
         var canvas = LevelHud.Build(string.IsNullOrEmpty(map.title) ? levelName : map.title);
         var controls = AndroidUI.Build(player.transform);
+        PauseMenu.Build(canvas.endGame);
         BuildingSetup.Install(player);
         if (Wallet.Instance != null) Wallet.Instance.balanceText = canvas.cashText;
 

@@ -30,12 +30,12 @@ public class Shop : Behaviour
         ToggleVisibility();
     }
 
+    // Escape and the pad's B close the open shop through its X, a back button (the panel is a ModalPanel).
     protected override void Update()
     {
         // B opens the shop only while the game runs: not over build mode, the end panel or a sponsor break.
         if (Input.GetKeyDown(Key.B) && (IsOpen || TimeController.GetTimeState() == GameTimeState.Default && Time.timeScale > 0f))
             ToggleVisibility();
-        else if (IsOpen && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B))) ToggleVisibility();
     }
 
     public void ToggleVisibility()

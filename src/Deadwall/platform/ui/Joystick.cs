@@ -13,7 +13,8 @@ public enum JoystickSource { None, Pointer, Gamepad, Keyboard, MouseAim }
 /// button is held over the game and only part-way (<see cref="mouseIdleMagnitude"/>) otherwise.
 /// Values below <see cref="deadZone"/> read 0; <see cref="axisOptions"/> keeps one axis; snapping
 /// turns an axis into −1, 0 or 1 by the eight compass sectors. Values are updated once per frame
-/// before any fixed step, so physics and frame code read the same numbers.
+/// before any fixed step, so physics and frame code read the same numbers. The keyboard and the pad
+/// do not drive it while a <see cref="ModalPanel"/> shows or the game is paused (time scale 0).
 /// </summary>
 public abstract class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
 {
@@ -101,14 +102,16 @@ public abstract class Joystick : Behaviour, IPointerDownHandler, IDragHandler, I
                 source = JoystickSource.Pointer;
             }
         }
-        if (source == JoystickSource.None && gamepadStick != GamepadStick.None) // axes read 0 without a pad
+        // A panel over the game or a paused game takes the keys and the pad: the stick must not creep under it.
+        bool devices = UiSystem.TopModal == null && Time.timeScale > 0f;
+        if (source == JoystickSource.None && devices && gamepadStick != GamepadStick.None) // axes read 0 without a pad
         {
             var g = gamepadStick == GamepadStick.Left
                 ? new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), -Input.GetGamepadAxis(GamepadAxis.LeftY))
                 : new Vector2(Input.GetGamepadAxis(GamepadAxis.RightX), -Input.GetGamepadAxis(GamepadAxis.RightY));
             if (g.Length() > MathF.Max(deadZone, GamepadDeadZone)) { raw = g; source = JoystickSource.Gamepad; }
         }
-        if (source == JoystickSource.None && keyboardDrive)
+        if (source == JoystickSource.None && devices && keyboardDrive)
         {
             bool arrows = !EventSystem.keyboardNavigationActive;
             float x = (Input.GetKey(Key.D) || (arrows && Input.GetKey(Key.Right)) ? 1 : 0) - (Input.GetKey(Key.A) || (arrows && Input.GetKey(Key.Left)) ? 1 : 0);

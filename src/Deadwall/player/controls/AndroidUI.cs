@@ -109,7 +109,7 @@ public class AndroidUI : Behaviour
         if (tab) Press(ShopButton, ToggleShop);
         if (Input.GetKeyDown(Key.X)) Press(DestroyButton, OnDestroyBuilding);
         if (Input.GetKeyDown(Key.N) && SkipRoundButton != null && SkipRoundButton.gameObject.activeInHierarchy) Press(SkipRoundButton, OnSkipRound);
-        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start)) Press(ExitButton, OnExit);
+        // Escape and Start open the pause menu (level/hud/PauseMenu), whose Leave level leads to the exit panel.
     }
 
     static void Press(Button? button, Action fallback)
@@ -148,7 +148,7 @@ public class AndroidUI : Behaviour
         ui.ShopButton = Corner(canvas, "Shop", "Tab", new Vector2(-40, 40), ButtonStyle.Primary);
         ui.DestroyButton = Corner(canvas, "Demolish", "X", new Vector2(-40, 140), ButtonStyle.Secondary);
         ui.SkipRoundButton = Corner(canvas, "Next round", "N", new Vector2(-40, 240), ButtonStyle.Success);
-        ui.ExitButton = Corner(canvas, "Exit", "Esc", new Vector2(-40, 340), ButtonStyle.Danger);
+        ui.ExitButton = Corner(canvas, "Exit", "", new Vector2(-40, 340), ButtonStyle.Danger);
         ui.freeCashButton = Corner(canvas, "+1000$", "ad", new Vector2(-40, 440), ButtonStyle.Ghost);
         return ui;
     }
