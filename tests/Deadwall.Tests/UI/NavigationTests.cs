@@ -263,7 +263,7 @@ public class NavigationTests : UiTestBase
         var j = Ui.Joystick<FixedJoystick>(c);
         j.rectTransform.Place(new Vector2(0, 1), new Vector2(300, 300), new Vector2(40, -40));
         j.keyboardDrive = true;
-        j.gamepadStick = GamepadStick.Left;
+        j.padDrive = true;
         var (modal, first, second) = Dialog(NewCanvas(5), "Shop");
         modal.gameObject.SetActive(false);
         Frame();

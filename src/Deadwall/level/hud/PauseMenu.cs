@@ -39,12 +39,10 @@ public sealed class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        if (EventSystem.InputBlocked) return;
-        if (IsOpen)
-        {
-            if (Input.GetGamepadButtonDown(GamepadButton.Start)) Resume();
-        }
-        else if (Input.GetGamepadButtonDown(GamepadButton.Start) || (EventSystem.cancelUnused && Input.GetKeyDown(Key.Escape))) Open();
+        // The Escape that closed the shop, left build mode or answered a panel is not also a pause.
+        bool pressed = !EventSystem.InputBlocked && Actions.Pressed(InputAction.Pause) && !EventSystem.cancelUsed;
+        if (pressed && IsOpen) Resume();
+        else if (pressed) Open();
         bool canPause = !IsOpen && CanOpen;
         if (pauseButton != null && pauseButton.gameObject.activeSelf != canPause) pauseButton.gameObject.SetActive(canPause);
     }
@@ -108,7 +106,7 @@ public sealed class PauseMenu : Behaviour
         var pause = Ui.Button(canvas, "II", ButtonStyle.Secondary, "PauseButton", 34);
         // Beside the shop button at the top right, away from the controls at the bottom.
         pause.rectTransform.Place(new Vector2(1, 0), new Vector2(84, 80), new Vector2(-310, 40));
-        var hint = Ui.Label(pause, "Esc", 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
+        var hint = Ui.Label(pause, Actions.Hint(InputAction.Pause, InputDevice.KeyboardMouse), 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
         hint.rectTransform.Stretch(4, 2, 8, 4);
         menu.pauseButton = pause;
 
