@@ -127,6 +127,8 @@ public sealed partial class Autoplayer
             Stats.ChestsOpened++;
             Progress();
             Say($"opened {chosen.ShopItem.Name}: {ItemCount(menu) - itemsBefore} item(s)");
+            // Watches the chest open; OK shows once every item is out.
+            for (int i = 0; i < 300 && !shop._lootWindow.IsRevealed; i++) yield return null;
             yield return Hands.Click(shop._lootWindow._closeButton);
         }
         yield return Hands.Click(menu.backButton);
