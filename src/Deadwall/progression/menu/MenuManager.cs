@@ -79,11 +79,8 @@ public class MenuManager : Behaviour
         shopButton.onClick.AddListener(ShopButtonOnClick);
         _inventoryButton.onClick.AddListener(InventoryButtonOnClick);
 
-        saveSystem.LoadFile();
         InitalizeMenu();
-        saveSystem.SaveFile();
-        saveSystem.Initalize();
-        saveSystem.initalized = true;
+        saveSystem.RunStartupSequence();
 
         upgradesUI.Initalize();
         menuShop.Initalize();
@@ -139,8 +136,12 @@ public class MenuManager : Behaviour
 
     // ---- rewards ----
 
-    /// <summary>Adds gems to the live profile.</summary>
-    public void AddGems(int amount) => SaveSystem.Instance!.Data.Points += amount;
+    /// <summary>Adds gems to the live profile and saves it (the daily reward, free gems).</summary>
+    public void AddGems(int amount)
+    {
+        SaveSystem.Instance!.Data.Points += amount;
+        SaveSystem.SaveSoon();
+    }
 
     void FreeGemsButtonOnClick() =>
         GameObject.FindObjectOfType<AdsManager>()?.PlayRewardedAdd(() => AddGems(FreeGemsAmount));
