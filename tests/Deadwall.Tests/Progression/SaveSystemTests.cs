@@ -131,7 +131,7 @@ public class SaveSystemTests : IDisposable
         var kept = Directory.GetFiles(world.Dir, "save.dat.corrupt-*");
         Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(kept)));
         Assert.Contains("Loaded data from backup file!", world.Lines);
-        Assert.Contains(world.Lines, l => l.StartsWith("save.dat is damaged"));
+        Assert.Contains(world.Lines, l => l.StartsWith("save.dat was damaged"));
         // The recovered profile is on disk at once, before anything else can happen.
         Assert.Equal(10, ProfileFile.Read(world.SavePath).Points);
         Assert.Equal(10, ProfileFile.Read(world.SavePath + ".bak").Points);
@@ -455,5 +455,73 @@ public class MenuProfileTests : IDisposable
         Assert.Equal(42, again.Data.Points);
         Assert.True(again.StartingItems.Cash > 0);
         Assert.Equal(world.Now, ProfileFile.Read(world.SavePath).LastDate);
+    }
+}
+
+/// <summary>A whole session, menu to level and back, on a disk that takes no save.</summary>
+public class UnwritableDiskTests : IDisposable
+{
+    readonly ProfileWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData("disk full")]
+    [InlineData("unwritable folder")]   // the temporary file cannot be made
+    public void The_game_plays_on_keeps_the_profile_in_memory_and_the_last_good_one_on_disk(string failure)
+    {
+        ProfileFile.Write(world.SavePath, new PlayerData { Points = 40, KilledZombies = 3, LastDate = world.Now.AddDays(-1) });
+        var good = File.ReadAllBytes(world.SavePath);
+        if (failure == "disk full") ProfileFile.WriteStreamWrapper = s => new DiskFullStream(s);
+        else Directory.CreateDirectory(world.SavePath + ProfileFile.TempSuffix);
+        GameScenes.RegisterAll();
+
+        SceneManager.LoadSceneImmediate(GameScenes.MainMenu);
+        Engine.StepFrames(90);
+        var menu = MenuManager.Instance!;
+        var save = SaveSystem.Instance!;
+        Assert.True(save.initalized);                         // the start-up ran to its end
+        Assert.True(save.SaveFailing);
+        Assert.Equal(SaveNotice.Kind.Problem, SaveNotice.Current!.Value.kind);
+        Assert.True(menu._dailyRewardWindow.activeSelf);
+        menu._dailyNormalButton.onClick.Invoke();
+        menu.LoadLevel(GameScenes.Level01);
+        Engine.StepFrames(60 * 4);
+        Assert.Equal(GameScenes.Level01, SceneManager.ActiveScene?.name);
+        Engine.StepFrames(60 * 10);                           // the level plays: its upgrades and items come from the profile
+        (InGameStatistics.KilledZombies, InGameStatistics.GemNumber) = (6, 2);
+        GameManager.Instance!.LeaveLevelOnClick();
+        Engine.StepFrames(60 * 3);
+        Assert.Equal(GameScenes.MainMenu, SceneManager.ActiveScene?.name);
+        Engine.StepFrames(30);
+
+        Assert.Equal(0, Engine.ExceptionCount);
+        Assert.Same(save, SaveSystem.Instance);
+        Assert.Equal(9, save.Data.KilledZombies);
+        Assert.True(save.Data.Points >= 40 + 40 + 2);          // the reward and the level's gems, in memory
+        Assert.Equal(good, File.ReadAllBytes(world.SavePath));
+        Assert.True(SaveSystem.Instance!.SaveFailing);
+
+        // The disk recovers: the next save writes everything the session gained.
+        ProfileFile.WriteStreamWrapper = null;
+        if (Directory.Exists(world.SavePath + ProfileFile.TempSuffix)) Directory.Delete(world.SavePath + ProfileFile.TempSuffix);
+        Engine.ApplicationQuit();
+        var stored = ProfileFile.Read(world.SavePath);
+        Assert.Equal((9, save.Data.Points), (stored.KilledZombies, stored.Points));
+    }
+
+    sealed class DiskFullStream(Stream inner) : Stream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device (injected)");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device (injected)");
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

@@ -117,7 +117,7 @@ public sealed class NotAFileException : IOException
     public FileKind Kind { get; }
 
     public NotAFileException(string path, FileKind kind)
-        : base($"{System.IO.Path.GetFileName(path)} is {DiskFile.Describe(kind)}, not a file ({path})")
+        : base($"{System.IO.Path.GetFileName(path)} is {DiskFile.Describe(kind)}, not a file")
     {
         Path = path;
         Kind = kind;

@@ -6,7 +6,8 @@ namespace Deadwall;
 /// <summary>
 /// Tells the player what happened to their save: a profile restored from the backup, a damaged
 /// file kept aside, progress that could not be written. One card at the bottom centre, above
-/// every scene's interface, on its own canvas that survives scene loads; it lets the pointer
+/// every scene's interface, on its own canvas that survives scene loads: top left in the main
+/// menu (above the title), top centre in a level (under the round counter). It lets the pointer
 /// through and fades after a while on unscaled time, so it also runs down while a level is paused.
 /// </summary>
 public sealed class SaveNotice : Behaviour
@@ -27,6 +28,8 @@ public sealed class SaveNotice : Behaviour
 
     Text title = null!, detail = null!;
     Image accent = null!;
+    RectTransform card = null!;
+    string? placedFor;
     CanvasGroup group = null!;
     Kind kind;
     float left;
@@ -48,23 +51,23 @@ public sealed class SaveNotice : Behaviour
         group.blocksRaycasts = false;
         group.interactable = false;
 
-        var card = Ui.Panel(canvas, "Card", Rgba.FromBytes(18, 21, 28, 240));
+        var card = Ui.Panel(canvas, "Card", Rgba.FromBytes(18, 21, 28, 242));
         card.raycastTarget = false;
-        card.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(680, 170), new Vector2(0, -24));
         var accent = Ui.Image(card, "Accent", null, InfoColour);
         accent.raycastTarget = false;
         accent.cornerRadius = 4;
-        accent.rectTransform.Place(Vector2.Zero, new Vector2(8, 142), new Vector2(14, 14));
+        accent.rectTransform.Place(Vector2.Zero, new Vector2(8, 132), new Vector2(14, 14));
         var title = Ui.Label(card, "", 28, TextAnchor.UpperLeft, UiTheme.Text, FontStyle.Bold, "Title");
-        title.rectTransform.Stretch(38, 12, 20, 124);
-        var detail = Ui.Label(card, "", 20, TextAnchor.UpperLeft, UiTheme.TextDim, FontStyle.Regular, "Detail");
-        detail.rectTransform.Stretch(38, 54, 20, 10);
+        title.rectTransform.Stretch(38, 10, 20, 116);
+        var detail = Ui.Label(card, "", 22, TextAnchor.UpperLeft, Rgba.FromBytes(198, 204, 216), FontStyle.Regular, "Detail");
+        detail.rectTransform.Stretch(38, 50, 20, 6);
         detail.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var notice = canvas.gameObject.AddComponent<SaveNotice>();
         notice.title = title;
         notice.detail = detail;
         notice.accent = accent;
+        notice.card = card.rectTransform;
         notice.group = group;
         return notice;
     }
@@ -77,11 +80,24 @@ public sealed class SaveNotice : Behaviour
         accent.color = k switch { Kind.Problem => ProblemColour, Kind.Resolved => ResolvedColour, _ => InfoColour };
         left = k switch { Kind.Problem => ProblemSeconds, Kind.Resolved => ResolvedSeconds, _ => InfoSeconds };
         group.alpha = 1f;
+        Place();
         gameObject.SetActive(true);
+    }
+
+    // Where the scene has room for it: the menu's top left is empty, a level's holds the player's card.
+    void Place()
+    {
+        string? scene = SceneManager.ActiveScene?.name;
+        if (scene == placedFor) return;
+        placedFor = scene;
+        var size = new Vector2(720, 160);
+        if (scene == GameScenes.MainMenu) card.Place(Vector2.Zero, size, new Vector2(28, 16));
+        else card.Place(new Vector2(0.5f, 0f), size, new Vector2(0, 200));
     }
 
     protected override void Update()
     {
+        Place();
         left -= Time.unscaledDeltaTime;
         if (left <= 0f)
         {

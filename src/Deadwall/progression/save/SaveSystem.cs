@@ -216,7 +216,7 @@ public class SaveSystem : Behaviour
         {
             Use(fromBackup.Data, "Loaded data from backup file!");
             Tell("Your profile was restored from the backup",
-                $"{Describe(main)} The profile of the save before was loaded from {FileName}{ProfileFile.BackupSuffix}.{Folder()}");
+                $"{Describe(main)} Your profile was loaded from {FileName}{ProfileFile.BackupSuffix}, the save before the last.{Folder()}");
             // Written before anything else can happen, so a crash now cannot lose it.
             SaveFile();
             return;
@@ -257,7 +257,7 @@ public class SaveSystem : Behaviour
         }
         catch (ProfileFormatException e)
         {
-            (suffix, what, detail) = (ProfileFile.CorruptSuffix, "is damaged", e.Message);
+            (suffix, what, detail) = (ProfileFile.CorruptSuffix, "was damaged", e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -281,7 +281,7 @@ public class SaveSystem : Behaviour
     static string Describe(Attempted a) => a.Outcome switch
     {
         Outcome.Missing => $"{Path.GetFileName(a.File)} was missing.",
-        Outcome.SetAside => $"{a.Why}; it was kept as {Path.GetFileName(a.KeptAs)}.",
+        Outcome.SetAside => $"{a.Why} and is kept as {Path.GetFileName(a.KeptAs)}.",
         _ => $"{a.Why}; it was left as it is.",
     };
 
