@@ -246,10 +246,12 @@ public static class EventSystem
         if (selected != null && !IsNavigable(selected.GetComponent<Selectable>())) selected = null;
         if (selected == null) focusVisible = false;
 
-        bool tab = tabNavigates && Input.GetKeyDown(Key.Tab);
-        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-        bool submit = Input.GetKeyDown(Key.Enter) || (focusVisible && Input.GetKeyDown(Key.Space)) || Input.GetGamepadButtonDown(GamepadButton.A);
-        bool cancel = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B);
+        bool tab = tabNavigates && Actions.Pressed(InputAction.FocusNext);
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift); // Shift reverses whatever key is FocusNext
+        // Until a focus shows, only the first keyboard binding (Enter) brings it up; Space then presses too.
+        bool submit = Actions.Pressed(InputAction.Submit, InputDevice.Gamepad)
+                      || (focusVisible ? Actions.Pressed(InputAction.Submit, InputDevice.KeyboardMouse) : Actions.PressedSlot(InputAction.Submit, InputDevice.KeyboardMouse, 0));
+        bool cancel = Actions.Pressed(InputAction.Cancel);
 
         if (tab)
         {
@@ -321,18 +323,11 @@ public static class EventSystem
         fromPad = false;
         fresh = false;
         var d = Vector2.Zero;
-        if (Input.GetKey(Key.Up)) d = new Vector2(0, -1);
-        else if (Input.GetKey(Key.Down)) d = new Vector2(0, 1);
-        else if (Input.GetKey(Key.Left)) d = new Vector2(-1, 0);
-        else if (Input.GetKey(Key.Right)) d = new Vector2(1, 0);
+        d = NavigationHeld(InputDevice.KeyboardMouse);
         if (d == Vector2.Zero)
         {
-            fromPad = true;
-            if (Input.GetGamepadButton(GamepadButton.DpadUp)) d = new Vector2(0, -1);
-            else if (Input.GetGamepadButton(GamepadButton.DpadDown)) d = new Vector2(0, 1);
-            else if (Input.GetGamepadButton(GamepadButton.DpadLeft)) d = new Vector2(-1, 0);
-            else if (Input.GetGamepadButton(GamepadButton.DpadRight)) d = new Vector2(1, 0);
-            else fromPad = false;
+            d = NavigationHeld(InputDevice.Gamepad);
+            fromPad = d != Vector2.Zero;
         }
         float now = Time.unscaledTime;
         if (d != heldDirection)
@@ -347,6 +342,15 @@ public static class EventSystem
             nextRepeat = now + RepeatInterval;
         }
         return d;
+    }
+
+    static Vector2 NavigationHeld(InputDevice device)
+    {
+        if (Actions.Held(InputAction.NavigateUp, device)) return new Vector2(0, -1);
+        if (Actions.Held(InputAction.NavigateDown, device)) return new Vector2(0, 1);
+        if (Actions.Held(InputAction.NavigateLeft, device)) return new Vector2(-1, 0);
+        if (Actions.Held(InputAction.NavigateRight, device)) return new Vector2(1, 0);
+        return Vector2.Zero;
     }
 
     /// <summary>Usable, in navigation, laid out this frame and actually reachable: the topmost hit at its centre is itself or a child.</summary>
