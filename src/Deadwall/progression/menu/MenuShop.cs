@@ -130,7 +130,7 @@ public class LootWindow : Behaviour
         _titleTextMesh.text = loot.Count == 0 ? EmptyTitle : ItemTitle;
         foreach (var entry in loot)
             _itemPrefab.Instantiate(_itemParent.transform).GetComponent<LootItem>()!.DisplayItem(entry);
-        EventSystem.SetSelectedGameObject(_closeButton.gameObject);
+        EventSystem.Focus(_closeButton.gameObject);
     }
 
     public void Close()
