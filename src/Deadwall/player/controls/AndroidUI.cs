@@ -70,16 +70,16 @@ public class AndroidUI : Behaviour
 
     public void OnShop() => SoundManager.ButtonSound();
 
-    static void ToggleShop() => LevelLinks.ToggleShop?.Invoke();
+    static void ToggleShop() => LevelLinks.Level.ToggleShop();
 
-    public void OnDestroyBuilding() => LevelLinks.StartDestroying?.Invoke();
+    public void OnDestroyBuilding() => LevelLinks.Level.StartDestroying();
 
     public void OnSkipRound() => GameEvents.OnRoundSkip.Invoke();
 
     public void OnExit()
     {
         SoundManager.ButtonSound();
-        LevelLinks.ShowExitPanel?.Invoke();
+        LevelLinks.Level.ShowExitPanel();
     }
 
     public void OnFreeCash()
@@ -106,7 +106,7 @@ public class AndroidUI : Behaviour
         if (Actions.Pressed(InputAction.SwitchWeapon)) Press(SwitchWeaponButton, OnSwitchWeapon);
         if (Actions.Pressed(InputAction.Demolish)) Press(DestroyButton, OnDestroyBuilding);
         if (Actions.Pressed(InputAction.SkipBreak) && SkipRoundButton != null && SkipRoundButton.gameObject.activeInHierarchy) Press(SkipRoundButton, OnSkipRound);
-        if (Actions.Pressed(InputAction.Pause)) Press(ExitButton, OnExit);
+        // Pause (Esc, Start) opens the pause menu (level/hud/PauseMenu), whose Leave level leads to the exit panel.
     }
 
     static void Press(Button? button, Action fallback)
@@ -146,7 +146,7 @@ public class AndroidUI : Behaviour
         ui.ShopButton = Corner(canvas, "Shop", "Tab", new Vector2(-40, 40), ButtonStyle.Primary);
         ui.DestroyButton = Corner(canvas, "Demolish", "X", new Vector2(-40, 140), ButtonStyle.Secondary);
         ui.SkipRoundButton = Corner(canvas, "Next round", "N", new Vector2(-40, 240), ButtonStyle.Success);
-        ui.ExitButton = Corner(canvas, "Exit", "Esc", new Vector2(-40, 340), ButtonStyle.Danger);
+        ui.ExitButton = Corner(canvas, "Exit", "", new Vector2(-40, 340), ButtonStyle.Danger);
         ui.freeCashButton = Corner(canvas, "+1000$", "ad", new Vector2(-40, 440), ButtonStyle.Ghost);
         return ui;
     }
