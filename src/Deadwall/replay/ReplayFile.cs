@@ -23,6 +23,8 @@ public sealed class RecordingHeader
     public string? Settings;
     /// <summary>Names of the values each state check holds, in order.</summary>
     public string[] Channels = Array.Empty<string>();
+    /// <summary>Command-line options that change play (the crowd of the stress scene), by name.</summary>
+    public readonly SortedDictionary<string, string> Options = new(StringComparer.Ordinal);
 
     public byte[] ToJson()
     {
@@ -41,6 +43,9 @@ public sealed class RecordingHeader
             w.WriteStartArray("channels");
             foreach (var c in Channels) w.WriteStringValue(c);
             w.WriteEndArray();
+            w.WriteStartObject("options");
+            foreach (var (k, v) in Options) w.WriteString(k, v);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return ms.ToArray();
@@ -75,6 +80,12 @@ public sealed class RecordingHeader
                 foreach (var c in ch.EnumerateArray())
                     names.Add(c.ValueKind == JsonValueKind.String ? c.GetString()! : throw new ReplayFormatException("the header's field 'channels' must be a list of names"));
                 h.Channels = names.ToArray();
+            }
+            if (root.TryGetProperty("options", out var op))
+            {
+                if (op.ValueKind != JsonValueKind.Object) throw new ReplayFormatException("the header's field 'options' must be an object");
+                foreach (var p in op.EnumerateObject())
+                    h.Options[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new ReplayFormatException($"the header's option '{p.Name}' must be text");
             }
             return h;
         }

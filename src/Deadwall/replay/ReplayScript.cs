@@ -91,10 +91,10 @@ public static class ReplayScript
             }
             catch (ScriptLineException e)
             {
-                throw new ReplayFormatException($"line {n + 1}: {e.Message}");
+                throw new ReplayFormatException($"is a script with a bad line {n + 1}: {e.Message}");
             }
         }
-        if (steps.Count == 0 && endFrame < 0) throw new ReplayFormatException("has no steps (expected lines like 'at 2.0 press Tab')");
+        if (steps.Count == 0 && endFrame < 0) throw new ReplayFormatException("is a script with no steps (expected lines like 'at 2.0 press Tab')");
         // Without an end the run goes on two seconds after the last step, to see what it did.
         int frames = endFrame >= 0 ? endFrame : lastFrame + 120;
         steps.Sort((a, b) => a.frame != b.frame ? a.frame.CompareTo(b.frame) : a.line.CompareTo(b.line));

@@ -22,7 +22,7 @@ public static class ReplaySession
     /// folder, the one before kept as last.replay.old. The game's clock becomes the recorder's.
     /// Returns null (after logging why) when the file cannot be made: the run goes on unrecorded.
     /// </summary>
-    public static Recorder? StartRecording(string? path, string scene, bool headless, bool autoplay)
+    public static Recorder? StartRecording(string? path, string scene, bool headless, bool autoplay, IReadOnlyDictionary<string, string>? options = null)
     {
         string file = path ?? Path.Combine(AppPaths.PersistentDataPath, LastFile);
         var header = new RecordingHeader
@@ -36,6 +36,8 @@ public static class ReplaySession
             Settings = ReadText(Settings.DefaultPath),
             Channels = GameStateCheck.Channels,
         };
+        if (options != null)
+            foreach (var (k, v) in options) header.Options[k] = v;
         var profile = new byte[ReplayFile.ProfileFiles.Length][];
         for (int i = 0; i < profile.Length; i++) profile[i] = ReadBytes(Path.Combine(AppPaths.PersistentDataPath, ReplayFile.ProfileFiles[i]));
         try

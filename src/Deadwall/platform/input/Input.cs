@@ -96,8 +96,8 @@ public static class Input
 
     static bool exclusive;
 
-    /// <summary>The frame's input once the host polled it: what a recording stores.</summary>
-    internal static InputState Current => current;
+    /// <summary>The frame's input once the host polled it: what a recording stores. Read it; never write it.</summary>
+    public static InputState Current => current;
 
     public static void SetSource(IInputSource? source)
     {
