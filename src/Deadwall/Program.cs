@@ -83,7 +83,7 @@ namespace Deadwall
                 if (h.Options.TryGetValue("zombies", out var z) && int.TryParse(z, out int n)) zombies = n;
                 if (h.Host != "script" && h.GameVersion != ReplaySession.GameVersion)
                     Log.Warning($"Replay: recorded by game version {h.GameVersion}, played by {ReplaySession.GameVersion}; it may part from the recorded run");
-                if (!recording.Ended) Log.Warning($"Replay: the recording stops after frame {recording.FrameCount} without its end (the run was cut short); it plays up to there");
+                if (!recording.Ended && h.Host != "script") Log.Warning($"Replay: the recording stops after frame {recording.FrameCount} without its end (the run was cut short); it plays up to there");
             }
             else Rng.InitState(cl.Seed ?? Environment.TickCount);
             HostInfo.Muted = cl.Mute;

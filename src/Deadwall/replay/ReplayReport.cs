@@ -21,6 +21,7 @@ public static class ReplayReport
 
     static void Write(Utf8JsonWriter w)
     {
+        WriteLevelAtEnd(w);
         if (playback is { } p)
         {
             w.WriteStartObject("replay");
@@ -41,5 +42,29 @@ public static class ReplayReport
             w.WriteNumber("bytes", r.BytesWritten);
             w.WriteEndObject();
         }
+    }
+
+    /// <summary>What the level held when the run ended: a scripted session is checked through it.</summary>
+    static void WriteLevelAtEnd(Utf8JsonWriter w)
+    {
+        int walls = 0, towers = 0;
+        var found = new List<Deadwall.Platform.BoxCollider2D>();
+        foreach (var root in Deadwall.Platform.Engine.Roots)
+        {
+            root.GetComponentsInChildren(found);
+            foreach (var box in found)
+            {
+                // A ghost of build mode has its collider off: only what stands in the level counts.
+                if (!box.enabled || !box.gameObject.activeInHierarchy) continue;
+                if (box.GetComponent<Wall>() != null) walls++;
+                else if (box.GetComponent<Tower>() != null) towers++;
+            }
+        }
+        w.WriteStartObject("levelAtEnd");
+        w.WriteString("scene", Deadwall.Platform.SceneManager.ActiveScene?.name ?? "");
+        w.WriteNumber("cash", Wallet.Instance is { IsDestroyed: false } wallet ? wallet.Cash : 0);
+        w.WriteNumber("walls", walls);
+        w.WriteNumber("towers", towers);
+        w.WriteEndObject();
     }
 }

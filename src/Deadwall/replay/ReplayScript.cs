@@ -32,14 +32,15 @@ public static class ReplayScript
             var line = Strip(raw);
             if (line.Length == 0) continue;
             var word = line.Split(' ', 2)[0].ToLowerInvariant();
-            return word is "at" or "seed" or "scene";
+            return word is "at" or "seed" or "scene" or "profile";
         }
         return false;
     }
 
     /// <summary>Reads a script; a bad line is a <see cref="ReplayFormatException"/> naming its number and what is wrong.</summary>
-    public static Recording Parse(string text, DateTime startClock)
+    public static Recording Parse(string text, DateTime startClock, string? folder = null)
     {
+        byte[]? profile = null;
         var header = new RecordingHeader
         {
             GameVersion = "script",
@@ -68,6 +69,13 @@ public static class ReplayScript
                         Need(words, 2, "scene NAME");
                         header.Scene = words[1];
                         break;
+                    case "profile":
+                        // A save file to start from (beside the script); the playback plays on a copy.
+                        Need(words, 2, "profile FILE");
+                        string file = Path.Combine(folder ?? ".", words[1]);
+                        try { profile = File.ReadAllBytes(file); }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Bad($"the profile {file} cannot be read ({e.Message.TrimEnd('.')})"); }
+                        break;
                     case "at":
                         if (words.Length < 3) throw Bad("expected 'at SECONDS STEP ...'");
                         if (!double.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0 || t > MaxSeconds)
@@ -86,7 +94,7 @@ public static class ReplayScript
                         }
                         break;
                     default:
-                        throw Bad($"unknown step '{words[0]}' (expected seed, scene or at)");
+                        throw Bad($"unknown step '{words[0]}' (expected seed, scene, profile or at)");
                 }
             }
             catch (ScriptLineException e)
@@ -111,7 +119,9 @@ public static class ReplayScript
             writer.End();
         }
         writer.FlushIdle();
-        return new Recording { Header = header, FrameCount = frames, Frames = data.Written.ToArray() };
+        var rec = new Recording { Header = header, FrameCount = frames, Frames = data.Written.ToArray() };
+        rec.Profile[0] = profile;
+        return rec;
     }
 
     /// <summary>The input changes of one step, each at a frame offset from the step's time.</summary>

@@ -70,7 +70,7 @@ public static class ReplaySession
         }
         Recording rec;
         if (data.AsSpan().StartsWith(ReplayFile.Magic) || !ReplayScript.LooksLikeScript(data)) rec = ReplayFile.Read(data);
-        else rec = ReplayScript.Parse(System.Text.Encoding.UTF8.GetString(data), DateTime.Now);
+        else rec = ReplayScript.Parse(System.Text.Encoding.UTF8.GetString(data), DateTime.Now, Path.GetDirectoryName(Path.GetFullPath(path)));
         Playback.Validate(rec);
         return rec;
     }

@@ -27,7 +27,8 @@ public sealed class ReplayTag
         string label = playback.Paused ? PausedText : SpeedTexts[Math.Clamp(playback.Speed, 0, SpeedTexts.Length - 1)];
         float w = MathF.Max(ImmediateDraw.MeasureText(label, Size, bold: true) + 28, ImmediateDraw.MeasureText(Keys, Hint)) + Pad * 2;
         float h = Size + Hint + Pad * 2 + 6;
-        float x = (VirtualCanvas.Width - w) / 2, y = 12;
+        // Low and left of centre: clear of the level's round text, its sticks and buttons, and the menu's panels.
+        float x = 830 - w / 2, y = VirtualCanvas.Height - h - 10;
         ImmediateDraw.RoundedRect(x, y, w, h, 0.25f, Back);
         ImmediateDraw.Circle(new System.Numerics.Vector2(x + Pad + 8, y + Pad + Size / 2), 8, Accent);
         ImmediateDraw.Text(label, x + Pad + 24, y + Pad, Size, TextColor, bold: true);

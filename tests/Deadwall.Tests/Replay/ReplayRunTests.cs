@@ -99,6 +99,69 @@ public class ReplayRunTests : IDisposable
         Assert.Equal(frame + 1, replay.GetProperty("framesPlayed").GetInt32());
     }
 
+    [Fact]
+    public void A_hand_written_script_opens_the_shop_buys_a_wall_and_places_it()
+    {
+        // A profile with the first cash bonus: the level starts with 100 $, a dirt wall costs 40 $.
+        var data = new PlayerData();
+        data.Upgrades.unlockedUpgrades.Add(PlayerUpgrades.UpgradeType.BonusCash1);
+        ProfileFile.Write(P("start.dat"), data);
+        byte[] profile = File.ReadAllBytes(P("start.dat"));
+        File.WriteAllText(P("wall.script"), """
+            # Buy a dirt wall in the first level and put it below the player, once the level's title has gone.
+            scene Level01
+            profile start.dat
+            at 5.5 press Tab              # the shop
+            at 6.0 click 1142,244         # its Walls tab
+            at 6.5 click 1350,390         # Buy on the dirt wall
+            at 7.0 click 1555,390         # Place: build mode
+            at 7.2 pointer 860,800
+            at 8.0 click 860,800          # a free cell
+            at 8.5 press Enter            # accept
+            at 10 end
+            """);
+
+        Assert.Equal(0, Run("--headless", "--replay", P("wall.script"), "--data-dir", P("d"), "--report", P("r.json")));
+        var report = Report(P("r.json"));
+        var level = report.GetProperty("levelAtEnd");
+        Assert.Equal((GameScenes.Level01, 60, 1), (level.GetProperty("scene").GetString(), level.GetProperty("cash").GetInt32(), level.GetProperty("walls").GetInt32()));
+        Assert.Equal(600, report.GetProperty("frames").GetInt32());
+        Assert.Equal(profile, File.ReadAllBytes(P("start.dat"))); // played on a copy
+    }
+
+    // Each damaged file: one line naming the file and what is wrong, and exit 2.
+    [Theory]
+    [InlineData("version", "format version 9")]
+    [InlineData("truncated", "is truncated")]
+    [InlineData("corrupted", "is corrupted")]
+    [InlineData("text", "is not a recording")]
+    [InlineData("empty", "is not a recording")]
+    [InlineData("missing", "cannot be read")]
+    [InlineData("script", "bad line 2: unknown key 'Tabb'")]
+    public void A_damaged_or_foreign_file_gives_one_line_and_exit_2(string damage, string expected)
+    {
+        string good = P("good.replay");
+        Assert.Equal(0, Run("--headless", "--frames", "240", "--record", good, "--data-dir", P("d")));
+        byte[] bytes = File.ReadAllBytes(good);
+        string file = P("bad.replay");
+        switch (damage)
+        {
+            case "version": bytes[8] = 9; File.WriteAllBytes(file, bytes); break;
+            case "truncated": File.WriteAllBytes(file, bytes[..(bytes.Length - 7)]); break;
+            case "corrupted": bytes[bytes.Length / 2] ^= 0x5A; File.WriteAllBytes(file, bytes); break;
+            case "text": File.WriteAllText(file, "Deadwall notes\nnothing to play\n"); break;
+            case "empty": File.WriteAllBytes(file, Array.Empty<byte>()); break;
+            case "missing": break;
+            case "script": File.WriteAllText(file, "scene Level01\nat 1 press Tabb\n"); break;
+        }
+        stderr.GetStringBuilder().Clear();
+        Assert.Equal(2, Run("--headless", "--replay", file, "--data-dir", P("d")));
+        string line = stderr.ToString().TrimEnd();
+        Assert.DoesNotContain('\n', line);
+        Assert.StartsWith($"Deadwall: {file} ", line);
+        Assert.Contains(expected, line);
+    }
+
     /// <summary>An autoplay recorded through the public recorder, with its input seen through <paramref name="input"/>.</summary>
     void RecordAutoplay(string file, double seconds, Func<InputState> input)
     {
