@@ -66,6 +66,7 @@ namespace Deadwall
             GameAudio.Install();
             GameScenes.RegisterAll();
             LevelScene.LoadProfileWhenMissing = true;
+            HordeStressScene.Zombies = cl.Zombies ?? HordeStressScene.DefaultZombies;
 
             string scene = cl.Scene ?? FirstScene;
             if (!SceneManager.IsRegistered(scene))

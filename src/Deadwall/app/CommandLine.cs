@@ -23,11 +23,13 @@ public sealed class CommandLine
     public bool Mute;
     public bool Help;
     public string? BalanceReportLevel;
+    public int? Zombies;
 
     public const string Usage = """
         Usage: Deadwall [options]
 
-          --scene NAME          start in NAME (MainMenuScene, Level01, Level02, Gallery, Widgets, RenderStress)
+          --scene NAME          start in NAME (MainMenuScene, Level01, Level02, Gallery, Widgets, RenderStress, HordeStress)
+          --zombies N           the crowd HordeStress keeps alive (default 4100)
           --data-dir DIR        folder for the save file, settings and log
           --seed N              seed of the random numbers (a whole number)
           --headless            no window, no audio; fixed 1/60 s frames as fast as possible
@@ -74,11 +76,13 @@ public sealed class CommandLine
                 case "--height": c.Height = Int(a, Value(), 240, 16384); c.SizeGiven = true; break;
                 case "--mute": c.Mute = true; break;
                 case "--balance-report": c.BalanceReportLevel = Value(); break;
+                case "--zombies": c.Zombies = Int(a, Value(), 1, 100_000); break;
                 case "--help" or "-h": c.Help = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
+        if (c.Zombies != null && c.Scene != HordeStressScene.Name) throw new UsageException($"--zombies sets the crowd of --scene {HordeStressScene.Name}");
         if (windowed && c.Fullscreen) throw new UsageException("--windowed and --fullscreen exclude each other");
         if (c.Headless && c.Screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
         if (c.Headless && (windowed || c.Fullscreen)) throw new UsageException("--headless runs without a window; drop --windowed/--fullscreen");

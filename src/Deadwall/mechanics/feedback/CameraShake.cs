@@ -15,14 +15,11 @@ public sealed class CameraShake : Behaviour
     public float joystickImpact = 2f;
     public float cameraSpeed = 2f;
     public float startingSize;
+    /// <summary>What the camera follows; the level's composition sets it.</summary>
     public Transform? playerTransform;
+    /// <summary>The aim joystick whose push leads the camera; the level's composition sets it.</summary>
     public Joystick? shootingJoystick;
     Camera? _camera;
-
-    /// <summary>Where the player is found on the first frame (the level registry); set by the level.</summary>
-    public static Func<Transform?>? FindPlayer;
-    /// <summary>Where the aim joystick is found on the first frame (the on-screen controls); set by the level.</summary>
-    public static Func<Joystick?>? FindAimJoystick;
 
     protected override void Awake()
     {
@@ -35,8 +32,6 @@ public sealed class CameraShake : Behaviour
         cameraSpeed = 2f;
         _camera = GetComponent<Camera>();
         if (_camera != null) startingSize = _camera.orthographicSize;
-        playerTransform = FindPlayer?.Invoke() ?? playerTransform;
-        shootingJoystick = FindAimJoystick?.Invoke() ?? shootingJoystick;
     }
 
     protected override void FixedUpdate()

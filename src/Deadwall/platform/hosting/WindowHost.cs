@@ -48,6 +48,7 @@ public sealed class WindowHost
         var canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         var input = new RaylibInputSource();
+        input.Attach();
         Input.SetSource(input);
         HostInfo.RaiseGraphicsStarted();
 
@@ -106,6 +107,8 @@ public sealed class WindowHost
         }
         finally
         {
+            input.Detach();
+            Input.SetSource(null);
             HostInfo.RaiseGraphicsStopping();
             Display.Detach();
             Raylib.UnloadRenderTexture(canvas);
@@ -141,33 +144,4 @@ public sealed class WindowHost
     }
 
     public static Color ToColor(Rgba c) => new(c.R8, c.G8, c.B8, c.A8);
-}
-
-/// <summary>Keyboard, mouse and the first gamepad from the window, mouse mapped into the canvas.</summary>
-internal sealed class RaylibInputSource : IInputSource
-{
-    public Rectangle Letterbox;
-    static readonly int[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
-    static readonly int[] PadButtons = Enum.GetValues<Platform.GamepadButton>().Where(b => b != Platform.GamepadButton.None).Select(b => (int)b).ToArray();
-
-    public void Poll(InputState s)
-    {
-        foreach (int k in Keys) s.keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
-        // A key pressed and released between two polls is only in the queue.
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < InputState.KeyCount && !s.keys[k]) s.keyTaps[k] = true;
-        for (int b = 0; b < InputState.MouseButtonCount; b++)
-        {
-            s.mouse[b] = Raylib.IsMouseButtonDown((MouseButton)b);
-            if (!s.mouse[b] && Raylib.IsMouseButtonPressed((MouseButton)b)) s.mouseTaps[b] = true;
-        }
-        s.mousePosition = WindowHost.WindowToCanvas(Raylib.GetMousePosition(), Letterbox);
-        s.wheel = Raylib.GetMouseWheelMove();
-        s.gamepadConnected = Raylib.IsGamepadAvailable(0);
-        if (s.gamepadConnected)
-        {
-            for (int a = 0; a < InputState.GamepadAxisCount; a++) s.axes[a] = Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
-            foreach (int b in PadButtons) s.pad[b] = Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)b);
-        }
-    }
 }

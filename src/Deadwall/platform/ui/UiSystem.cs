@@ -53,7 +53,7 @@ public static class UiSystem
             c.enableSerial = ++serial;
             canvases.Add(c);
         }
-        if (!Engine.PreUpdateHooks.Contains(preUpdate)) Engine.PreUpdateHooks.Add(preUpdate, 100);
+        if (!Engine.PreUpdateHooks.Contains(preUpdate)) Engine.PreUpdateHooks.Add(preUpdate, 100, FrameSection.Interface);
         RenderHooks.Add(RenderHooks.Interface, drawOverlay);
         RenderHooks.Add(RenderHooks.WorldOverlay, drawWorld);
     }

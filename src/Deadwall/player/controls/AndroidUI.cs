@@ -70,16 +70,16 @@ public class AndroidUI : Behaviour
 
     public void OnShop() => SoundManager.ButtonSound();
 
-    static void ToggleShop() => LevelLinks.ToggleShop?.Invoke();
+    static void ToggleShop() => LevelLinks.Level.ToggleShop();
 
-    public void OnDestroyBuilding() => LevelLinks.StartDestroying?.Invoke();
+    public void OnDestroyBuilding() => LevelLinks.Level.StartDestroying();
 
     public void OnSkipRound() => GameEvents.OnRoundSkip.Invoke();
 
     public void OnExit()
     {
         SoundManager.ButtonSound();
-        LevelLinks.ShowExitPanel?.Invoke();
+        LevelLinks.Level.ShowExitPanel();
     }
 
     public void OnFreeCash()

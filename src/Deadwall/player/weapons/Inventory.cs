@@ -47,7 +47,7 @@ public class Inventory : Behaviour
         mainWeapon = weaponsOwned[0];
         for (int i = 0; i < magazinesOnStart; i++) AddAmmo(first);
         IsInitalized = true;
-        LevelLinks.InitalizeWeaponSlots?.Invoke();
+        LevelLinks.Level.InitalizeWeaponSlots();
     }
 
     bool GunIdle => playerShooting == null || playerShooting.State == PlayerShooting.GunState.Idle;
