@@ -88,7 +88,7 @@ public sealed class Settings
     /// <summary>The first-time hints of a level were dismissed: never shown again.</summary>
     public bool HintsDismissed { get; set; }
 
-    /// <summary>Where <see cref="SaveIfChanged"/> writes; the file it was loaded from.</summary>
+    /// <summary>Where <see cref="SaveIfChanged"/> writes: the file it was loaded from; null for settings made in code (tests), which are never written.</summary>
     public string? FilePath { get; set; }
 
     int changes, savedChanges;
@@ -133,8 +133,7 @@ public sealed class Settings
     /// <summary>Writes the file if something changed since it was read or last written; a failure is logged, never thrown.</summary>
     public void SaveIfChanged()
     {
-        if (!HasUnsavedChanges) return;
-        var path = FilePath ?? DefaultPath;
+        if (!HasUnsavedChanges || FilePath is not { } path) return;
         try
         {
             Save(path);
@@ -335,7 +334,8 @@ public sealed class Settings
     public void Save(string path)
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // Relaxed escaping: "Alt+Enter" stays readable in the file rather than "Alt\u002BEnter".
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("adsGameId", AdsGameId);

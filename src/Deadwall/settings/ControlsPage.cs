@@ -11,12 +11,13 @@ namespace Deadwall;
 /// </summary>
 public sealed class ControlsPage : Behaviour
 {
-    const float RowHeight = 70, LabelWidth = 400, SlotWidth = 230, SlotGap = 12;
+    const float RowHeight = 66, NoteHeight = 30, LabelWidth = 380, SlotWidth = 220, SlotGap = 12;
     static readonly Rgba ConflictColor = Rgba.FromBytes(236, 84, 70);
 
     sealed class Row
     {
         public InputAction action;
+        public RectTransform? rect;
         public Text? note;
         public readonly Button[] slots = new Button[4];
     }
@@ -28,6 +29,7 @@ public sealed class ControlsPage : Behaviour
     int shownVersion = -1;
     public Button? ResetButton { get; private set; }
     public Text? Prompt { get; private set; }
+    GameObject? promptBack;
 
     public bool IsListening => capture.IsListening;
 
@@ -56,8 +58,14 @@ public sealed class ControlsPage : Behaviour
             p.rows.Add(p.ActionRow(content, info));
         }
 
-        p.Prompt = Ui.Label(page, "", 26, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "Prompt");
-        p.Prompt.rectTransform.Place(new Vector2(0, 1), new Vector2(1000, 40), new Vector2(0, 72));
+        // Over the window's footer hint while listening; the panel colour hides the hint beneath.
+        var promptBack = Ui.Image(page, "PromptBack", color: UiTheme.Panel);
+        promptBack.raycastTarget = false;
+        promptBack.rectTransform.Place(new Vector2(0, 1), new Vector2(1000, 56), new Vector2(0, 90));
+        p.Prompt = Ui.Label(promptBack, "", 26, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "Prompt");
+        p.Prompt.rectTransform.Stretch();
+        p.promptBack = promptBack.gameObject;
+        promptBack.gameObject.SetActive(false);
         var reset = Ui.Button(page, "Reset to defaults", ButtonStyle.Danger, "ResetBindingsButton", 28);
         reset.rectTransform.Place(new Vector2(1, 1), new Vector2(320, 64), new Vector2(-300, 80));
         reset.onClick.AddListener(p.ResetAll);
@@ -84,11 +92,12 @@ public sealed class ControlsPage : Behaviour
     {
         var r = new Row { action = info.Action };
         var rt = Ui.Rect(info.Action + "Row", content);
-        rt.sizeDelta = new Vector2(0, RowHeight + 26);
+        rt.sizeDelta = new Vector2(0, RowHeight);
+        r.rect = rt;
         var label = Ui.Label(rt, info.Label, 30, TextAnchor.MiddleLeft, UiTheme.Text, name: "Label");
         label.rectTransform.Place(Vector2.Zero, new Vector2(LabelWidth, RowHeight), new Vector2(16, 0));
         r.note = Ui.Label(rt, "", 24, TextAnchor.UpperLeft, ConflictColor, name: "Conflict");
-        r.note.rectTransform.Place(Vector2.Zero, new Vector2(1300, 28), new Vector2(16, RowHeight - 6));
+        r.note.rectTransform.Place(Vector2.Zero, new Vector2(1300, NoteHeight), new Vector2(16, RowHeight - 4));
         for (int i = 0; i < 4; i++)
         {
             var device = i < 2 ? InputDevice.KeyboardMouse : InputDevice.Gamepad;
@@ -116,6 +125,7 @@ public sealed class ControlsPage : Behaviour
         listeningSlot = slotIndex;
         capture.Begin(DeviceOf(slotIndex));
         SetSlotLabel(r.slots[slotIndex], "...", UiTheme.Accent);
+        promptBack?.SetActive(true);
         if (Prompt != null)
             Prompt.text = DeviceOf(slotIndex) == InputDevice.Gamepad
                 ? "Press a pad button, trigger or stick direction  ·  Esc cancels  ·  Backspace clears"
@@ -133,6 +143,7 @@ public sealed class ControlsPage : Behaviour
     {
         listeningRow = null;
         if (Prompt != null) Prompt.text = "";
+        promptBack?.SetActive(false);
         shownVersion = -1;
         Refresh();
     }
@@ -205,6 +216,8 @@ public sealed class ControlsPage : Behaviour
                     conflicts += (conflicts.Length == 0 ? "" : "; ") + $"{b.DisplayName} is also {ActionCatalogue.Info(o).Label}";
             }
             if (r.note != null) r.note.text = conflicts;
+            // A row grows a line for its conflict note only while it has one.
+            if (r.rect != null) r.rect.sizeDelta = new Vector2(0, conflicts.Length == 0 ? RowHeight : RowHeight + NoteHeight);
         }
     }
 

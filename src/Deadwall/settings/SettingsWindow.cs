@@ -185,14 +185,15 @@ public sealed class SettingsWindow : Behaviour
 
     static Slider PercentSlider(RectTransform row, float value01, Action<float> set)
     {
+        // Not whole numbers: the arrows then step by a tenth, and the value is rounded to a percent below.
         var s = Ui.Slider(row, 0, 100, MathF.Round(value01 * 100));
-        s.wholeNumbers = true;
         s.rectTransform.Place(new Vector2(0, 0), new Vector2(ControlWidth - 120, 36), new Vector2(LabelWidth + 40, (RowHeight - 36) / 2));
         var pct = Ui.Label(row, "", 32, TextAnchor.MiddleRight, UiTheme.Text, FontStyle.Bold, "Value");
         pct.rectTransform.Place(Vector2.Zero, new Vector2(110, RowHeight), new Vector2(LabelWidth + ControlWidth - 70, 0));
         pct.text = $"{(int)s.value} %";
         s.onValueChanged.AddListener(v =>
         {
+            v = MathF.Round(v);
             pct.text = $"{(int)v} %";
             set(v / 100f);
             S.Changed();
