@@ -152,9 +152,16 @@ public sealed class Settings
     {
         var s = new Settings { FilePath = path };
         string text;
+        var kind = DiskFile.KindOf(path);
+        if (kind == FileKind.Missing) return s;
+        if (kind != FileKind.Regular)
+        {
+            // Never opened: reading a FIFO would wait for a writer for ever.
+            Log.Warning($"Settings file {path}: is {DiskFile.Describe(kind)}, not a file; using defaults.");
+            return s;
+        }
         try
         {
-            if (!File.Exists(path)) return s;
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
