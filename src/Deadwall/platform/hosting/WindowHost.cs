@@ -40,13 +40,10 @@ public sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the game, not "quit"
-        if (options.Fullscreen)
-        {
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
-        }
-        int fps = Time.targetFrameRate;
+        var display = new RaylibDisplay();
+        if (options.Fullscreen) display.SetFullscreen(true);
+        Display.Attach(display, Settings.Current);
+        int fps = Display.FrameRateFor(Time.targetFrameRate);
         Raylib.SetTargetFPS(fps);
         var canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
@@ -62,7 +59,8 @@ public sealed class WindowHost
             while (!Engine.QuitRequested && !limits.Reached(stats.Frames, stats.GameSeconds))
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Time.targetFrameRate != fps && Time.targetFrameRate > 0) Raylib.SetTargetFPS(fps = Time.targetFrameRate);
+                int wantFps = Display.FrameRateFor(Time.targetFrameRate);
+                if (wantFps != fps && wantFps >= 0) Raylib.SetTargetFPS(fps = wantFps);
 
                 // Without a window manager a window may never report focus; only a real loss pauses.
                 bool focused = Raylib.IsWindowFocused();
@@ -112,6 +110,7 @@ public sealed class WindowHost
             input.Detach();
             Input.SetSource(null);
             HostInfo.RaiseGraphicsStopping();
+            Display.Detach();
             Raylib.UnloadRenderTexture(canvas);
             Raylib.CloseWindow();
         }

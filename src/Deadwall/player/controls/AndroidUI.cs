@@ -106,7 +106,7 @@ public class AndroidUI : Behaviour
         if (Actions.Pressed(InputAction.SwitchWeapon)) Press(SwitchWeaponButton, OnSwitchWeapon);
         if (Actions.Pressed(InputAction.Demolish)) Press(DestroyButton, OnDestroyBuilding);
         if (Actions.Pressed(InputAction.SkipBreak) && SkipRoundButton != null && SkipRoundButton.gameObject.activeInHierarchy) Press(SkipRoundButton, OnSkipRound);
-        if (Actions.Pressed(InputAction.Pause)) Press(ExitButton, OnExit);
+        // Pause (Esc, Start) opens the pause menu (level/hud/PauseMenu), whose Leave level leads to the exit panel.
     }
 
     static void Press(Button? button, Action fallback)
@@ -146,7 +146,7 @@ public class AndroidUI : Behaviour
         ui.ShopButton = Corner(canvas, "Shop", "Tab", new Vector2(-40, 40), ButtonStyle.Primary);
         ui.DestroyButton = Corner(canvas, "Demolish", "X", new Vector2(-40, 140), ButtonStyle.Secondary);
         ui.SkipRoundButton = Corner(canvas, "Next round", "N", new Vector2(-40, 240), ButtonStyle.Success);
-        ui.ExitButton = Corner(canvas, "Exit", "Esc", new Vector2(-40, 340), ButtonStyle.Danger);
+        ui.ExitButton = Corner(canvas, "Exit", "", new Vector2(-40, 340), ButtonStyle.Danger);
         ui.freeCashButton = Corner(canvas, "+1000$", "ad", new Vector2(-40, 440), ButtonStyle.Ghost);
         return ui;
     }
