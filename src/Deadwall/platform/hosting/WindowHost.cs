@@ -126,6 +126,7 @@ public sealed class WindowHost
     /// <summary>Runs every render pass into the canvas.</summary>
     public static void DrawCanvas(RenderTexture2D canvas)
     {
+        RenderHooks.RunOffscreen();
         Raylib.BeginTextureMode(canvas);
         long t = DrawStats.Begin();
         Raylib.ClearBackground(ToColor(Background));

@@ -27,6 +27,31 @@ public static class RenderHooks
 
     public static int Count => passes.Count;
 
+    static readonly List<Action> offscreen = new();
+
+    /// <summary>
+    /// Asks for <paramref name="draw"/> to run once, before the next frame's passes and outside
+    /// the canvas, so it may draw into a render texture of its own (raylib's texture modes do not
+    /// nest). Asking twice before it ran runs it once.
+    /// </summary>
+    public static void RequestOffscreen(Action draw)
+    {
+        if (!offscreen.Contains(draw)) offscreen.Add(draw);
+    }
+
+    /// <summary>The host runs the requested offscreen drawing before it begins the canvas.</summary>
+    public static void RunOffscreen()
+    {
+        for (int i = 0; i < offscreen.Count; i++)
+        {
+            long t = DrawStats.Begin();
+            try { offscreen[i](); }
+            catch (Exception e) { Engine.ReportException(e, "offscreen drawing"); }
+            DrawStats.End(t, "offscreen");
+        }
+        offscreen.Clear();
+    }
+
     public static void Run()
     {
         for (int i = 0; i < passes.Count; i++)
