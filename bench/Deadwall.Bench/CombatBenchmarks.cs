@@ -32,7 +32,7 @@ public class CombatBenchmarks
             CombatPrefabs.InstallPools(pooler, Zombies, Bullets);
         }
         player = new GameObject("Player").transform;
-        ZombieLinks.FindPlayer = () => player;
+        Services.Provide<IZombieLevel>(new BenchLevel(player));
         record = DataAsset.FromJson<ZombieStatistics>(
             "{ \"creatureName\": \"Bench\", \"health\": 1000000, \"movementSpeed\": 1.6, \"damage\": 1, \"money\": 10, \"runClip\": \"Regular_Run\", \"attackClip\": \"Regular_Attack\" }", "Bench");
         Engine.StepFrames(2);
@@ -62,4 +62,12 @@ public class CombatBenchmarks
         for (int i = 0; i < 5; i++) Fire();
         Engine.Step(1f / 60f);
     }
+}
+
+/// <summary>The level the benchmark's zombies chase in: its player, no gems, plain cash.</summary>
+sealed class BenchLevel(Transform player) : IZombieLevel
+{
+    public Transform? Player => player;
+    public float CashMultiplier => 1f;
+    public void DropGem(Vector2 at) { }
 }

@@ -61,9 +61,12 @@ namespace Deadwall
 
             Rng.InitState(cl.Seed ?? Environment.TickCount);
             HostInfo.Muted = cl.Mute;
+            var settings = Settings.Current;
+            SettingsApplier.Install();
             GameAudio.Install();
             GameScenes.RegisterAll();
             LevelScene.LoadProfileWhenMissing = true;
+            HordeStressScene.Zombies = cl.Zombies ?? HordeStressScene.DefaultZombies;
 
             string scene = cl.Scene ?? FirstScene;
             if (!SceneManager.IsRegistered(scene))
@@ -92,7 +95,7 @@ namespace Deadwall
                 SceneManager.LoadSceneImmediate(scene);
                 stats = cl.Headless
                     ? new HeadlessHost().Run(limits, autoplay)
-                    : new WindowHost().Run(new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen }, limits, autoplay);
+                    : new WindowHost().Run(WindowOptionsFor(cl, settings), limits, autoplay);
             }
             catch (Exception e)
             {
@@ -110,12 +113,21 @@ namespace Deadwall
                     return 1;
                 }
             }
+            Settings.Current.SaveIfChanged();
             Log.Info($"Deadwall stopping after {stats.Frames} frames, {Engine.ExceptionCount} exceptions");
             Log.CloseFile();
             return Engine.ExceptionCount == 0 ? 0 : 1;
         }
 
         static bool savesReported;
+
+        /// <summary>The command line wins for this run; what it leaves open comes from the settings.</summary>
+        static WindowOptions WindowOptionsFor(CommandLine cl, Settings s) => new()
+        {
+            Width = cl.SizeGiven ? cl.Width : s.WindowWidth,
+            Height = cl.SizeGiven ? cl.Height : s.WindowHeight,
+            Fullscreen = cl.Fullscreen || (!cl.Windowed && !cl.SizeGiven && s.Fullscreen),
+        };
 
         static List<string> CheckLevelMaps()
         {

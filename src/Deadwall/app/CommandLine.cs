@@ -15,15 +15,21 @@ public sealed class CommandLine
     public string? Report;
     public bool Autoplay;
     public bool Fullscreen;
+    /// <summary>--windowed was given: the settings' fullscreen does not apply to this run.</summary>
+    public bool Windowed;
     public int Width = 1280, Height = 720;
+    /// <summary>--width or --height was given: the settings' window size does not apply to this run.</summary>
+    public bool SizeGiven;
     public bool Mute;
     public bool Help;
     public string? BalanceReportLevel;
+    public int? Zombies;
 
     public const string Usage = """
         Usage: Deadwall [options]
 
-          --scene NAME          start in NAME (MainMenuScene, Level01, Level02, Gallery, Widgets, RenderStress)
+          --scene NAME          start in NAME (MainMenuScene, Level01, Level02, Gallery, Widgets, RenderStress, HordeStress)
+          --zombies N           the crowd HordeStress keeps alive (default 4100)
           --data-dir DIR        folder for the save file, settings and log
           --seed N              seed of the random numbers (a whole number)
           --headless            no window, no audio; fixed 1/60 s frames as fast as possible
@@ -64,17 +70,19 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Png(a, Value()); break;
                 case "--report": c.Report = NonEmpty(a, Value()); break;
                 case "--autoplay": c.Autoplay = true; break;
-                case "--windowed": windowed = true; break;
+                case "--windowed": windowed = c.Windowed = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
-                case "--width": c.Width = Int(a, Value(), 320, 16384); break;
-                case "--height": c.Height = Int(a, Value(), 240, 16384); break;
+                case "--width": c.Width = Int(a, Value(), 320, 16384); c.SizeGiven = true; break;
+                case "--height": c.Height = Int(a, Value(), 240, 16384); c.SizeGiven = true; break;
                 case "--mute": c.Mute = true; break;
                 case "--balance-report": c.BalanceReportLevel = Value(); break;
+                case "--zombies": c.Zombies = Int(a, Value(), 1, 100_000); break;
                 case "--help" or "-h": c.Help = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
+        if (c.Zombies != null && c.Scene != HordeStressScene.Name) throw new UsageException($"--zombies sets the crowd of --scene {HordeStressScene.Name}");
         if (windowed && c.Fullscreen) throw new UsageException("--windowed and --fullscreen exclude each other");
         if (c.Headless && c.Screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
         if (c.Headless && (windowed || c.Fullscreen)) throw new UsageException("--headless runs without a window; drop --windowed/--fullscreen");

@@ -44,6 +44,18 @@ public static class RunReport
         w.WriteNumber("max", Math.Round(max, 4));
         w.WriteEndObject();
 
+        w.WriteStartObject("subsystemMs");
+        for (int i = 0; i < FrameProfile.SectionCount; i++)
+        {
+            var section = (FrameSection)i;
+            var (smean, sp99) = stats.SectionMs(section);
+            w.WriteStartObject(FrameStats.SectionName(section));
+            w.WriteNumber("mean", Math.Round(smean, 4));
+            w.WriteNumber("p99", Math.Round(sp99, 4));
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+
         var (amean, ap99, aframes) = stats.AllocatedPerFrame();
         w.WriteStartObject("allocatedBytesPerFrame");
         w.WriteNumber("mean", Math.Round(amean, 1));

@@ -20,9 +20,6 @@ public static class BuildingSetup
         building.pointer = Defences.PointerTemplate.Instantiate().transform;
         var shop = ShopView.BuildPanel();
         new GameObject("BuildModeHint").AddComponent<BuildModeHint>().building = building;
-        // The on-screen demolish and shop buttons (and their keys) reach build mode and the shop here.
-        LevelLinks.StartDestroying = () => building.SetBuildingState(Constants.BuildingState.Destroying);
-        LevelLinks.ToggleShop = () => Shop.Instance?.ToggleVisibility();
         return new Installed { building = building, shop = shop };
     }
 }

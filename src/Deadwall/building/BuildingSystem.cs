@@ -40,7 +40,6 @@ public class BuildingSystem : Behaviour
     readonly List<Collider2D> _overlaps = new(16);
     Vector2 _gamepadCursor;
     bool _gamepadDrives;
-    bool _padAWasDown, _padAReleased;
 
     /// <summary>The pending placements, oldest first.</summary>
     public IReadOnlyList<GameObject> PendingObjects => _objectsToBuild;
@@ -105,9 +104,6 @@ public class BuildingSystem : Behaviour
 
     protected override void Update()
     {
-        bool padA = Input.GetGamepadButton(GamepadButton.A);
-        _padAReleased = _padAWasDown && !padA;
-        _padAWasDown = padA;
         if (State == Constants.BuildingState.NotActive)
         {
             var joystick = AndroidUI.Instance?.shootingJoystick;
@@ -127,16 +123,16 @@ public class BuildingSystem : Behaviour
         MakeAction(m);
     }
 
-    /// <summary>Esc / right click leave (refunding what is pending), Z undoes, Enter accepts; the left stick drives a cursor.</summary>
+    /// <summary>Leave (Esc, right click, pad B) refunds what is pending, Undo (Z) drops the newest, Accept (Enter) keeps them; the ghost actions' stick drives a cursor.</summary>
     void ReadDesktopControls()
     {
-        if (Input.GetKeyDown(Key.Escape) || Input.GetMouseButtonDown(1) || Input.GetGamepadButtonDown(GamepadButton.B))
+        if (Actions.Pressed(InputAction.BuildLeave))
         {
             Exit();
             return;
         }
-        if (Input.GetKeyDown(Key.Z) || Input.GetGamepadButtonDown(GamepadButton.X)) TryReset();
-        if (Input.GetKeyDown(Key.Enter) || Input.GetGamepadButtonDown(GamepadButton.Y))
+        if (Actions.Pressed(InputAction.BuildUndo)) TryReset();
+        if (Actions.Pressed(InputAction.BuildAccept))
         {
             // Keys accept without placing under the pointer.
             TryBuild();
@@ -145,7 +141,7 @@ public class BuildingSystem : Behaviour
             return;
         }
 
-        var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), -Input.GetGamepadAxis(GamepadAxis.LeftY));
+        var stick = Actions.Stick(StickActions.Ghost, InputDevice.Gamepad);
         if (stick.LengthSquared() > 0.04f)
         {
             if (!_gamepadDrives && pointer != null) _gamepadCursor = pointer.position;
@@ -215,7 +211,7 @@ public class BuildingSystem : Behaviour
         return false;
     }
 
-    bool PrimaryReleased() => Input.GetMouseButtonUp(0) || _padAReleased;
+    bool PrimaryReleased() => Actions.Released(InputAction.BuildPlace);
 
     public void MakeAction(Vector2 mousePosition)
     {

@@ -87,7 +87,7 @@ public class Player : Entity<PlayerStatistics>
     public void AddBonusHealth(int bonusValue)
     {
         healthSystem.ChangeMaxHealth(healthSystem.MaxHealth + bonusValue, true);
-        LevelLinks.SetHealthSlider?.Invoke(healthSystem.GetHealthRatio());
+        LevelLinks.Level.SetHealthSlider(healthSystem.GetHealthRatio());
     }
 
     public void AddInvisibleTime(float time) => invisibleTime += time;
@@ -119,13 +119,13 @@ public class Player : Entity<PlayerStatistics>
     public void RestoreHealth()
     {
         healthSystem.Heal((int)ReviveHealAmount);
-        LevelLinks.SetHealthSlider?.Invoke(healthSystem.GetHealthRatio());
+        LevelLinks.Level.SetHealthSlider(healthSystem.GetHealthRatio());
     }
 
     public override void Death()
     {
         TimeController.SetTime(GameTimeState.Paused);
-        LevelLinks.PlayerDeath?.Invoke();
+        LevelLinks.Level.PlayerDied();
         TogglePlayer(false);
     }
 

@@ -14,6 +14,7 @@ public static class GameScenes
         SceneManager.Register(Level02, scene => LevelScene.Build(scene, Level02));
         SceneManager.Register(GalleryScene.Name, GalleryScene.Build);
         SceneManager.Register(RenderStressScene.Name, RenderStressScene.Build);
+        SceneManager.Register(HordeStressScene.Name, HordeStressScene.Build);
         SceneManager.Register(WidgetGalleryScene.Name, WidgetGalleryScene.Build);
     }
 }

@@ -33,7 +33,7 @@ public static class LevelScene
         var map = LevelMapLoader.LoadLevel(levelName);
 
         // The registry first: its creation finds the others, and its first frame runs before theirs.
-        new GameObject("GameManager").AddComponent<GameManager>();
+        var gameManager = new GameObject("GameManager").AddComponent<GameManager>();
         var spawner = new GameObject("ZombieSpawner").AddComponent<ZombieSpawner>();
         Configure(spawner, map.spawner);
         var level = LevelMapBuilder.Build(map, spawner.transform);
@@ -43,19 +43,26 @@ public static class LevelScene
         InstallPools(map);
 
         var player = PlayerTemplates.Player(map._autoShooting).Instantiate(level.playerStart.position, 0f);
-        new GameObject("Wallet").AddComponent<Wallet>();
+        var wallet = new GameObject("Wallet").AddComponent<Wallet>();
 
         var cam = new GameObject("Main Camera");
         cam.transform.position = level.playerStart.position;
         cam.AddComponent<Camera>().orthographicSize = map.cameraSize;
-        cam.AddComponent<CameraShake>();
+        var shake = cam.AddComponent<CameraShake>();
 
         var canvas = LevelHud.Build(string.IsNullOrEmpty(map.title) ? levelName : map.title);
         var controls = AndroidUI.Build(player.transform);
-        BuildingSetup.Install(player);
-        if (Wallet.Instance != null) Wallet.Instance.balanceText = canvas.cashText;
+        PauseMenu.Build(canvas.endGame);
+        var building = BuildingSetup.Install(player);
 
-        Link(canvas, controls);
+        // The links between the rooms, from the objects just made: none of them is awake yet, so
+        // their Instance fields are still empty (docs/architecture.md, "Wiring rooms").
+        wallet.balanceText = canvas.cashText;
+        shake.playerTransform = player.transform;
+        shake.shootingJoystick = controls.shootingJoystick;
+        var seams = new LevelSeams(gameManager, player.GetComponent<Player>()!, canvas, building.building, building.shop);
+        Services.Provide<IPlayerLevel>(seams);
+        Services.Provide<IZombieLevel>(seams);
     }
 
     /// <summary>The level file's round settings; what it leaves out keeps the director's defaults.</summary>
@@ -103,26 +110,5 @@ public static class LevelScene
         foreach (var p in pooler.pools)
             if (p.type == type) return true;
         return false;
-    }
-
-    /// <summary>The hooks through which the rooms reach each other in a level.</summary>
-    static void Link(CanvasManager canvas, AndroidUI controls)
-    {
-        LevelLinks.PlayerTransform = GameManager.GetPlayerTransform;
-        LevelLinks.PlayerDeath = static () => GameManager.Instance?.PlayerDeath();
-        LevelLinks.SetHealthSlider = static ratio =>
-        {
-            var slider = GameManager.Instance?.CanvasManager?.playerPanel?.healthSlider;
-            if (slider != null) slider.value = ratio;
-        };
-        LevelLinks.InitalizeWeaponSlots = static () => GameManager.Instance?.CanvasManager?.playerPanel?.weaponSlots?.Initalize();
-        LevelLinks.ShowExitPanel = static () => GameManager.Instance?.CanvasManager?.endGame?.SetupUI(Constants.EndGameState.OnExitButtonClick);
-
-        ZombieLinks.FindPlayer = GameManager.GetPlayerTransform;
-        ZombieLinks.CashMultiplier = static () => GameManager.GetPlayer()?.Statistics?.CashMultiplier ?? 1f;
-        ZombieLinks.DropGem = static position => Gem.Create(position);
-
-        CameraShake.FindPlayer = GameManager.GetPlayerTransform;
-        CameraShake.FindAimJoystick = static () => AndroidUI.Instance?.shootingJoystick;
     }
 }

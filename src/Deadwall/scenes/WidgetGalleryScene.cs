@@ -282,7 +282,7 @@ public static class WidgetGalleryScene
         var move = Ui.Joystick<FixedJoystick>(body, 190, "Movement");
         move.rectTransform.Place(Vector2.Zero, new Vector2(190, 190), new Vector2(0, 0));
         move.keyboardDrive = true;
-        move.gamepadStick = GamepadStick.Left;
+        move.padDrive = true;
         var bg = move.background!.GetComponent<Image>()!;
         bg.sprite = GameArt.Get("UI_Joystick_Base"); bg.color = Rgba.white; bg.outlineWidth = 0;
         var knob = move.handle!.GetComponent<Image>()!;
@@ -295,7 +295,8 @@ public static class WidgetGalleryScene
         areaPanel.outlineColor = Rgba.FromBytes(255, 255, 255, 40);
         areaPanel.rectTransform.Place(new Vector2(1, 0), new Vector2(190, 190), Vector2.Zero);
         var aim = Ui.Joystick<FloatingJoystick>(areaPanel, 150, "Aim");
-        aim.gamepadStick = GamepadStick.Right;
+        aim.actions = StickActions.Aim;
+        aim.padDrive = true;
         var al = Ui.Label(areaPanel, "press and drag", 22, TextAnchor.MiddleCenter, UiTheme.TextDim);
         al.rectTransform.Stretch();
         var al2 = Ui.Label(body, "<b>Floating</b>\nright stick", 22, TextAnchor.UpperCenter, UiTheme.TextDim);
@@ -349,7 +350,7 @@ public sealed class WidgetGalleryDriver : Behaviour
             float c = t % 3.5f;
             banner.alpha = c < 0.25f ? c / 0.25f : c < 2.25f ? 1f : c < 2.5f ? 1f - (c - 2.25f) / 0.25f : 0f;
         }
-        if (Input.GetKeyDown(Key.Tab) && weaponSlots[0] != null)
+        if (Actions.Pressed(InputAction.Shop) && weaponSlots[0] != null)
             (weaponSlots[0].alpha, weaponSlots[1].alpha) = (weaponSlots[1].alpha, weaponSlots[0].alpha);
         if (movement != null && aim != null && readout != null && (movement.Direction != lastMove || aim.Direction != lastAim))
         {

@@ -45,6 +45,8 @@ public sealed class ZombieController : Entity<ZombieStatistics>
     public CircleCollider2D? headHitbox;
 
     Action<DamageInfo>? takeDamage;
+    // Asked for at every initialisation: a pooled zombie outlives the level it was made in.
+    IZombieLevel? level;
 
     public ZombieMovement? Movement => zombieMovement;
     public Bodypart[] BodypartArray => bodyPartsArray;
@@ -59,6 +61,8 @@ public sealed class ZombieController : Entity<ZombieStatistics>
     public void Initalize(ZombieStatistics statistics, Transform target, bool MainMenu)
     {
         destroyed = false;
+        // A menu zombie is scenery and has no level; a level zombie without one is a composition error.
+        level = MainMenu ? null : Services.Require<IZombieLevel>(this);
         flash?.ClearFlash();
         headFlash?.ClearFlash();
         this.statistics = statistics;
@@ -187,8 +191,8 @@ public sealed class ZombieController : Entity<ZombieStatistics>
             ColliderLists.Return(hits);
         }
         SoundManager.PlaySound(statistics.isExplosive ? SoundManager.Explosion : SoundManager.ZombieDeathSound, pos, 1f);
-        ZombieLinks.DropGem?.Invoke(pos);
-        float cash = (ZombieLinks.CashMultiplier?.Invoke() ?? 1f) * statistics.money;
+        level?.DropGem(pos);
+        float cash = (level?.CashMultiplier ?? 1f) * statistics.money;
         if (Alive(ObjectPooler.Instance))
             FloatingText.Create(pos, CashText(cash), CashTextColor, Constants.CashTextLayer);
         // One record for every death: listeners read it while it is raised, so kills allocate nothing.

@@ -4,37 +4,33 @@ using Deadwall.Platform;
 namespace Deadwall;
 
 /// <summary>
-/// What zombies need from the rest of the level, handed over by the level's composition:
-/// the player (through the level registry), the player's cash multiplier and the gem drop.
-/// Outside a level <see cref="FindPlayer"/> gives null, which is how zombies know they are
-/// in the main menu.
+/// What a zombie needs from the level it plays in. The level's composition provides it
+/// (<see cref="Services"/>); the main menu does not, which is how its background zombies know
+/// they are scenery.
 /// </summary>
-public static class ZombieLinks
+public interface IZombieLevel
 {
-    /// <summary>The player's transform while a level registry exists; null otherwise.</summary>
-    public static Func<Transform?>? FindPlayer;
-    /// <summary>The player's cash multiplier; 1 until the level says otherwise.</summary>
-    public static Func<float>? CashMultiplier;
-    /// <summary>Drops one gem at a position.</summary>
-    public static Action<Vector2>? DropGem;
+    /// <summary>The player the zombies chase; null while there is none (before it is made, after it is gone).</summary>
+    Transform? Player { get; }
+    /// <summary>The player's cash multiplier, applied to a killed zombie's money.</summary>
+    float CashMultiplier { get; }
+    /// <summary>Drops one gem at a killed zombie's position.</summary>
+    void DropGem(Vector2 at);
+}
 
-    static ZombieLinks() => Engine.Resetting += Reset;
+/// <summary>The zombie room's one ask for its level.</summary>
+internal static class ZombieLinks
+{
+    /// <summary>The level, or null in the main menu (the only place without one).</summary>
+    internal static IZombieLevel? Level => Services.Get<IZombieLevel>();
 
-    public static void Reset()
-    {
-        FindPlayer = null;
-        CashMultiplier = null;
-        DropGem = null;
-    }
-
+    /// <summary>The living player of the level; null in the menu or while there is none.</summary>
     internal static Transform? Player
     {
         get
         {
-            var t = FindPlayer?.Invoke();
+            var t = Level?.Player;
             return t != null && EngineObject.Alive(t) ? t : null;
         }
     }
-
-    internal static bool LevelRegistryExists => FindPlayer != null && FindPlayer() != null;
 }

@@ -63,6 +63,7 @@ public static class CombatFixture
 
     public static ZombieController Zombie(ZombieStatistics record, Vector2 at, Transform? target = null, bool menu = false)
     {
+        if (!menu && Services.Get<IZombieLevel>() == null) Zombies.ZombieLevelStub.Provide();
         var go = ObjectPooler.Spawn(ObjectPooler.PoolType.Zombie, at, 0f);
         var z = go.GetComponent<ZombieController>()!;
         target ??= new GameObject("Target").transform;

@@ -27,8 +27,6 @@ public class CameraShakeTests
         player.position = new Vector2(3, 2);
         var stick = Ui.Joystick<FixedJoystick>(Ui.Canvas("Controls", 0));
         stick.keyboardDrive = true;
-        CameraShake.FindPlayer = () => player;
-        CameraShake.FindAimJoystick = () => stick;
         CameraShake shake;
         Camera cam;
         using (Engine.Construct())
@@ -37,6 +35,7 @@ public class CameraShakeTests
             cam = go.AddComponent<Camera>();
             cam.orthographicSize = 6f;
             shake = go.AddComponent<CameraShake>();
+            (shake.playerTransform, shake.shootingJoystick) = (player, stick);
         }
 
         Frames(600);

@@ -123,6 +123,33 @@ public class ObjectPoolerTests
     }
 
     [Fact]
+    public void A_zombie_hand_out_never_takes_a_live_copy_and_grows_only_when_all_are_alive()
+    {
+        var pooler = MakePooler((PoolType.Zombie, 3));
+        var a = ObjectPooler.Spawn(PoolType.Zombie, Vector2.Zero, 0f);
+        var holder = pooler.transform.GetChild(0);
+        var b = ObjectPooler.Spawn(PoolType.Zombie, Vector2.Zero, 0f);
+        var c = ObjectPooler.Spawn(PoolType.Zombie, Vector2.Zero, 0f);
+        b.SetActive(false); // deaths come in any order: the middle one dies first
+
+        Assert.Same(b, ObjectPooler.Spawn(PoolType.Zombie, Vector2.One, 0f));
+        Assert.Equal(3, holder.childCount);
+
+        var grown = ObjectPooler.Spawn(PoolType.Zombie, new Vector2(2, 3), 0f); // a, b and c are all in play
+        Assert.DoesNotContain(grown, new[] { a, b, c });
+        Assert.Same(holder, grown.transform.parent);
+        Assert.Equal((4, new Vector2(2, 3), true), (holder.childCount, grown.transform.position, grown.activeSelf));
+        Assert.Equal(1, grown.GetComponent<Probe>()!.enables);
+
+        ObjectPooler.Spawn(PoolType.Zombie, Vector2.Zero, 0f); // grows again
+        a.SetActive(false);
+        Assert.Same(a, ObjectPooler.Spawn(PoolType.Zombie, Vector2.Zero, 0f));
+        Assert.Equal(5, holder.childCount);
+        Assert.Equal((ObjectPooler.HandOut.InactiveOrGrow, ObjectPooler.HandOut.RecycleOldest),
+            (ObjectPooler.GetPool(PoolType.Zombie)!.HandOutMode, ObjectPooler.DefaultHandOut(PoolType.Bullet)));
+    }
+
+    [Fact]
     public void Configuration_errors_fail_the_call()
     {
         Assert.Throws<InvalidOperationException>(() => ObjectPooler.Spawn(PoolType.Bullet, Vector2.Zero, 0f)); // no pooler

@@ -26,6 +26,8 @@ public class CommandLineTests
     [InlineData("--scene --headless", "needs a value")]
     [InlineData("--nope", "unknown option --nope")]
     [InlineData("stray", "unexpected argument")]
+    [InlineData("--zombies 50", "--zombies sets the crowd of --scene HordeStress")]
+    [InlineData("--scene HordeStress --zombies 0", "between 1 and 100000")]
     public void Bad_input_gives_one_line_message(string args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));

@@ -193,4 +193,78 @@ public class LifecycleTests
         Assert.Equal(new[] { "A", "B" }, SceneManager.History);
         Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nope"));
     }
+
+    sealed class Ticker : Behaviour
+    {
+        public static readonly List<string> Ticks = new();
+        public Ticker? disableOnUpdate, enableOnUpdate;
+        public bool disableInOnEnable;
+        protected override void OnEnable() { if (disableInOnEnable) enabled = false; }
+        protected override void Update()
+        {
+            Ticks.Add(name);
+            if (disableOnUpdate != null) disableOnUpdate.enabled = false;
+            if (enableOnUpdate != null) enableOnUpdate.enabled = true;
+        }
+    }
+
+    static Ticker Tick(string name) => new GameObject(name).AddComponent<Ticker>();
+
+    static List<string> OneFrame()
+    {
+        Ticker.Ticks.Clear();
+        Engine.Step(1 / 60f);
+        return new List<string>(Ticker.Ticks);
+    }
+
+    [Fact]
+    public void Only_live_behaviours_are_in_the_frame_loop_and_idle_copies_cost_no_slot()
+    {
+        var a = Tick("a");
+        var b = Tick("b");
+        var c = Tick("c");
+        Assert.Equal(new[] { "a", "b", "c" }, OneFrame());
+
+        b.enabled = false;
+        Assert.Equal(new[] { "a", "c" }, OneFrame());
+        b.enabled = true;                                   // back at the end: the order it became live
+        Assert.Equal(new[] { "a", "c", "b" }, OneFrame());
+        c.gameObject.SetActive(false);
+        Assert.Equal(new[] { "a", "b" }, OneFrame());
+
+        // A thousand idle copies, woken once as pools do, leave no trace in the loop.
+        int slots = Engine.LiveUpdateSlots;
+        for (int i = 0; i < 1000; i++)
+        {
+            var go = new GameObject("idle");
+            go.AddComponent<Ticker>();
+            go.SetActive(false);
+        }
+        OneFrame();
+        Assert.Equal(slots, Engine.LiveUpdateSlots);
+
+        var selfDisabling = new GameObject("off");
+        selfDisabling.SetActive(false);
+        selfDisabling.AddComponent<Ticker>().disableInOnEnable = true;
+        selfDisabling.SetActive(true);                      // its OnEnable switches it off again
+        GameObject.Destroy(a.gameObject);
+        OneFrame();
+        Assert.Equal(new[] { "b" }, OneFrame());
+    }
+
+    [Fact]
+    public void A_behaviour_switched_off_during_the_loop_misses_that_frame_and_one_switched_on_waits_for_the_next()
+    {
+        var a = Tick("a");
+        var b = Tick("b");
+        var c = Tick("c");
+        OneFrame();
+        a.disableOnUpdate = b;
+        Assert.Equal(new[] { "a", "c" }, OneFrame());
+        a.disableOnUpdate = null;
+        c.enableOnUpdate = b;
+        Assert.Equal(new[] { "a", "c" }, OneFrame());
+        c.enableOnUpdate = null;
+        Assert.Equal(new[] { "a", "c", "b" }, OneFrame());
+    }
 }

@@ -72,8 +72,9 @@ public class PlayerHealthTests : IDisposable
 {
     readonly Deadwall.Player p;
     readonly List<float> ratios = new();
-    float? slider;
-    int deaths;
+    PlayerLevelStub level;
+    float? slider => level.slider;
+    int deaths => level.deaths;
 
     public PlayerHealthTests()
     {
@@ -82,8 +83,7 @@ public class PlayerHealthTests : IDisposable
         p = PlayerTemplates.Player().Instantiate().GetComponent<Deadwall.Player>()!;
         p.Initalize();
         p.OnPlayerHealthChanged += ratios.Add;
-        LevelLinks.SetHealthSlider = v => slider = v;
-        LevelLinks.PlayerDeath = () => deaths++;
+        level = PlayerLevelStub.Provide(p);
     }
 
     public void Dispose() => Engine.Reset();

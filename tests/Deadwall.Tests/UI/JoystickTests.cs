@@ -70,9 +70,10 @@ public class JoystickTests : UiTestBase
     {
         var c = NewCanvas();
         var move = Stick<FixedJoystick>(c);
-        move.gamepadStick = GamepadStick.Left;
+        move.padDrive = true;
         var aim = Stick<FloatingJoystick>(c);
-        aim.gamepadStick = GamepadStick.Right;
+        aim.actions = StickActions.Aim;
+        aim.padDrive = true;
         In.gamepadConnected = true;
         In.axes[(int)GamepadAxis.LeftX] = 0.5f;
         In.axes[(int)GamepadAxis.LeftY] = -0.5f; // pushed up

@@ -8,6 +8,7 @@ namespace Deadwall.Tests.Zombies;
 public class ZombieMovementAndAttackTests
 {
     readonly Transform player;
+    readonly ZombieLevelStub level;
 
     public ZombieMovementAndAttackTests()
     {
@@ -15,7 +16,7 @@ public class ZombieMovementAndAttackTests
         Pools();
         NavMesh.SetGrid(new NavGrid(80, 20, new Vector2(-40, -10)));
         player = new GameObject("Player").transform;
-        ZombieLinks.FindPlayer = () => player;
+        level = ZombieLevelStub.Provide(player);
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public class ZombieMovementAndAttackTests
     [Fact]
     public void A_menu_zombie_walks_to_its_point_and_vanishes_three_units_short_of_it()
     {
-        ZombieLinks.FindPlayer = null;                      // the menu has no level registry
+        level.Player = null;                                // the menu has no player
         var goal = new GameObject("Goal").transform;
         goal.position = new Vector2(-10, 0);
         var z = Zombie(Record(), new Vector2(10, 0), goal, menu: true);

@@ -65,7 +65,7 @@ public class ZombieReachTests
             Pools(zombies: spawns.Count * 2);
             var player = new GameObject("Player").transform;
             player.position = stand;
-            ZombieLinks.FindPlayer = () => player;
+            ZombieLevelStub.Provide(player);
             var record = Record($"\"sizeX\": {size}, \"sizeY\": {size}, \"knockbackMultiplier\": 1.5", health: 1_000_000);
 
             var zombies = new List<ZombieController>();

@@ -8,6 +8,7 @@ namespace Deadwall.Tests.Zombies;
 public class ZombieTests
 {
     readonly Transform player;
+    readonly ZombieLevelStub level;
 
     public ZombieTests()
     {
@@ -15,7 +16,7 @@ public class ZombieTests
         Pools();
         player = new GameObject("Player").transform;
         player.position = new Vector2(0, 0);
-        ZombieLinks.FindPlayer = () => player;
+        level = ZombieLevelStub.Provide(player);
     }
 
     [Theory]
@@ -63,9 +64,8 @@ public class ZombieTests
     [Fact]
     public void Death_drops_one_gem_pays_the_multiplied_cash_and_returns_the_zombie_once()
     {
-        var gems = new List<Vector2>();
-        ZombieLinks.DropGem = gems.Add;
-        ZombieLinks.CashMultiplier = () => 1.25f;
+        var gems = level.gems;
+        level.CashMultiplier = 1.25f;
         var deaths = new List<(int cash, bool boss)>();
         GameEvents.OnMonsterDeath.AddListener(e => deaths.Add((e.Cash, e.IsBoss)));
 

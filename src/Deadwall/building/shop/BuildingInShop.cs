@@ -28,7 +28,7 @@ public abstract class BuildingInShop<T> : ShopElement<T>
 
     static BuildingSystem? FindBuildingSystem()
     {
-        var player = GameManager.GetPlayerTransform() ?? LevelLinks.PlayerTransform();
+        var player = LevelLinks.PlayerTransform();
         if (player != null) return player.gameObject.GetComponent<BuildingSystem>();
         return GameObject.FindObjectOfType<BuildingSystem>();
     }

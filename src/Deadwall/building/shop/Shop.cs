@@ -2,7 +2,10 @@ using Deadwall.Platform;
 
 namespace Deadwall;
 
-/// <summary>The level shop's panel: opening it pauses the game, closing it lets time run again. B toggles it.</summary>
+/// <summary>
+/// The level shop's panel: opening it pauses the game, closing it lets time run again. The Shop action
+/// (Tab, B, Select) toggles it, Cancel (Esc, pad B) closes it.
+/// </summary>
 public class Shop : Behaviour
 {
     public CanvasGroup? canvasGroup;
@@ -30,12 +33,15 @@ public class Shop : Behaviour
         ToggleVisibility();
     }
 
+    // Escape and the pad's B close the open shop through its X, a back button (the panel is a ModalPanel).
     protected override void Update()
     {
-        // B opens the shop only while the game runs: not over build mode, the end panel or a sponsor break.
-        if (Input.GetKeyDown(Key.B) && (IsOpen || TimeController.GetTimeState() == GameTimeState.Default && Time.timeScale > 0f))
+        // The key opens the shop only while the game runs: not over build mode, the end panel or a sponsor break.
+        if (Actions.Pressed(InputAction.Shop) && (IsOpen || TimeController.GetTimeState() == GameTimeState.Default && Time.timeScale > 0f))
+        {
+            SoundManager.ButtonSound();
             ToggleVisibility();
-        else if (IsOpen && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B))) ToggleVisibility();
+        }
     }
 
     public void ToggleVisibility()

@@ -113,8 +113,19 @@ public sealed partial class GameManager : Behaviour
         if (!leaving) cover.SetActive(false);
     }
 
-    /// <summary>The player died (the player has already paused the game): offer revive or exit.</summary>
-    public void PlayerDeath() => CanvasManager?.endGame?.SetupUI(Constants.EndGameState.OnPlayerDeath);
+    /// <summary>
+    /// The player died (the player has already paused the game): the level's results so far are
+    /// saved, as a quit from the death panel must not lose them, then revive or exit is offered.
+    /// </summary>
+    public void PlayerDeath()
+    {
+        if (SaveSystem.Instance?.Data != null)
+        {
+            SaveData();
+            SaveSystem.SaveNow();
+        }
+        CanvasManager?.endGame?.SetupUI(Constants.EndGameState.OnPlayerDeath);
+    }
 
     public void ReviveButtonOnClick()
     {
@@ -142,6 +153,7 @@ public sealed partial class GameManager : Behaviour
         ObjectPooler.DespawnAll();
         SaveData();
         if (leaving) return;
+        SaveSystem.SaveNow(); // the level's results reach the disk before the menu loads
         leaving = true;
         var cover = CanvasManager?.loadLevelPanel;
         if (cover == null)
@@ -173,8 +185,7 @@ public sealed partial class GameManager : Behaviour
         if (data.HighestRound < InGameStatistics.Round) data.HighestRound = InGameStatistics.Round;
         data.KilledZombies += InGameStatistics.KilledZombies;
         data.Points += InGameStatistics.GemNumber;
-        InGameStatistics.KilledZombies = 0;
-        InGameStatistics.GemNumber = 0;
+        InGameStatistics.CountersAdded();
         Log.Info($"Killed Zombies {data.KilledZombies}");
     }
 
@@ -192,9 +203,5 @@ public sealed partial class GameManager : Behaviour
 
     // The save system writes on pause and quit too, but it was created first and so hears of
     // them first: without this write the level's results would miss the file.
-    static void WriteProfile()
-    {
-        var save = SaveSystem.Instance;
-        if (save != null && save.initalized && save.Data != null) save.SaveFile();
-    }
+    static void WriteProfile() => SaveSystem.SaveNow();
 }

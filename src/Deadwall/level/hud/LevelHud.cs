@@ -165,6 +165,7 @@ public static class LevelHud
         var root = Ui.Image(canvas, "EndGame", color: Rgba.FromBytes(6, 7, 10, 190));
         root.preserveAspect = false;
         var end = root.gameObject.AddComponent<EndGameUI>();
+        end.modal = root.gameObject.AddComponent<ModalPanel>();
         var panel = Ui.Panel(root, "EndGamePanel");
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 420));
         var title = Shadowed(Ui.Label(panel, EndGameUI.DeathTitle, UiTheme.TitleSize, TextAnchor.MiddleCenter, UiTheme.Danger, FontStyle.Bold, "Title"));

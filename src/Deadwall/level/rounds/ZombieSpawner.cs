@@ -49,6 +49,8 @@ public sealed class ZombieSpawner : Behaviour
     public float _roundZombieCountPow = 1.75f;
     public int _spawnBossRound;
     public List<BossRoundData> _bossDataList = new();
+    /// <summary>Regular zombies spawned per tick while the quota and the cap allow; 1 in the levels (the stress scene fills its crowd faster).</summary>
+    public int _spawnsPerTick = 1;
 
     float currentSpawnTime;
     readonly List<Transform> spawnPoints = new();
@@ -166,9 +168,12 @@ public sealed class ZombieSpawner : Behaviour
         Log.Info("Zombies to spawn ", zombiesToSpawn);
         Log.Info("Zombies left ", zombiesLeft);
         if (state != State.Round) return;
-        if (zombiesOnMapNumber > _maxZombiesOnMap) return;
-        if (zombiesToSpawn > 0 && spawnPoints.Count > 0)
-            SpawnZombie(spawnPoints[Rng.Range(0, spawnPoints.Count)].position);
+        for (int i = 0; i < _spawnsPerTick; i++)
+        {
+            if (zombiesOnMapNumber > _maxZombiesOnMap) return;
+            if (zombiesToSpawn > 0 && spawnPoints.Count > 0)
+                SpawnZombie(spawnPoints[Rng.Range(0, spawnPoints.Count)].position);
+        }
         if (zombiesLeft <= 0) NextRound(_breakTime);
     }
 

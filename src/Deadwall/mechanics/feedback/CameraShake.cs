@@ -15,14 +15,11 @@ public sealed class CameraShake : Behaviour
     public float joystickImpact = 2f;
     public float cameraSpeed = 2f;
     public float startingSize;
+    /// <summary>What the camera follows; the level's composition sets it.</summary>
     public Transform? playerTransform;
+    /// <summary>The aim joystick whose push leads the camera; the level's composition sets it.</summary>
     public Joystick? shootingJoystick;
     Camera? _camera;
-
-    /// <summary>Where the player is found on the first frame (the level registry); set by the level.</summary>
-    public static Func<Transform?>? FindPlayer;
-    /// <summary>Where the aim joystick is found on the first frame (the on-screen controls); set by the level.</summary>
-    public static Func<Joystick?>? FindAimJoystick;
 
     protected override void Awake()
     {
@@ -35,8 +32,6 @@ public sealed class CameraShake : Behaviour
         cameraSpeed = 2f;
         _camera = GetComponent<Camera>();
         if (_camera != null) startingSize = _camera.orthographicSize;
-        playerTransform = FindPlayer?.Invoke() ?? playerTransform;
-        shootingJoystick = FindAimJoystick?.Invoke() ?? shootingJoystick;
     }
 
     protected override void FixedUpdate()
@@ -53,13 +48,17 @@ public sealed class CameraShake : Behaviour
         }
     }
 
+    /// <summary>Degrees of the shot shake at full strength.</summary>
+    public const float ShakeStrength = 0.5f;
+
     /// <summary>A short rotation shake of the level camera (every player shot asks for 0.1 s).</summary>
     public static void Shake(float shakeDuration)
     {
         var s = instance;
         if (s == null || !s.isActiveAndEnabled || s.cameraTransform == null) return;
         s.cameraTransform.DOKill(complete: true);
-        s.cameraTransform.DOShakeRotation(shakeDuration, 0.5f, 10, 90f, true);
+        // The shake-strength setting scales it; at 0 it still runs, so it draws the same random numbers.
+        s.cameraTransform.DOShakeRotation(shakeDuration, ShakeStrength * Settings.Current.ScreenShake, 10, 90f, true);
     }
 
     protected override void OnDestroy()

@@ -4,9 +4,10 @@ using Deadwall.Platform;
 namespace Deadwall;
 
 /// <summary>
-/// Rings of pre-made copies for the objects that come and go in numbers. A ring never grows and
-/// never takes objects back: a hand-out takes the copy handed out longest ago, places and
-/// activates it and puts it at the back. Objects "return" by deactivating themselves.
+/// Rings of pre-made copies for the objects that come and go in numbers. Objects "return" by
+/// deactivating themselves. How a ring hands out is its pool's <see cref="HandOut"/>: effects
+/// recycle the copy handed out longest ago even if it still shows; zombies take a free copy and
+/// the ring grows when every copy is in play, since reusing a live one would lose its death.
 /// The first pooler survives scene loads; a later one (a level entered again) removes itself.
 /// </summary>
 public sealed class ObjectPooler : Behaviour
@@ -24,26 +25,62 @@ public sealed class ObjectPooler : Behaviour
         WalkEffect = 8,
     }
 
-    /// <summary>One authored pool: which template, how many copies.</summary>
+    /// <summary>How a ring chooses the copy it hands out.</summary>
+    public enum HandOut
+    {
+        /// <summary>The copy handed out longest ago, active or not: the oldest bullet or effect is re-placed.</summary>
+        RecycleOldest = 0,
+        /// <summary>The next inactive copy in ring order; when every copy is active the ring grows by one.</summary>
+        InactiveOrGrow = 1,
+    }
+
+    /// <summary>One authored pool: which template, how many copies, how they are handed out.</summary>
     [Serializable]
     public sealed class Pool
     {
         public PoolType type;
         public Prefab? prefab;
         public int size;
+        public HandOut handOut;
 
         public Pool() { }
 
-        public Pool(PoolType type, Prefab prefab, int size)
+        /// <summary>Without a <paramref name="handOut"/>, the type's own (<see cref="DefaultHandOut"/>).</summary>
+        public Pool(PoolType type, Prefab prefab, int size, HandOut? handOut = null)
         {
             this.type = type;
             this.prefab = prefab;
             this.size = size;
+            this.handOut = handOut ?? DefaultHandOut(type);
         }
 
         public PoolType Type => type;
         public Prefab? Prefab => prefab;
         public int Size => size;
+        public HandOut HandOutMode => handOut;
+    }
+
+    /// <summary>
+    /// Zombies take a free copy: one still in play would be re-initialised at a spawn point
+    /// without its death being reported, and a round waiting for that death never ends. Every
+    /// other pool recycles its oldest object, which is the intended look for bullets and effects.
+    /// </summary>
+    public static HandOut DefaultHandOut(PoolType type) => type == PoolType.Zombie ? HandOut.InactiveOrGrow : HandOut.RecycleOldest;
+
+    /// <summary>A built ring: its copies in hand-out order and what it was built from.</summary>
+    sealed class Ring
+    {
+        public readonly Pool pool;
+        public readonly Queue<GameObject> copies;
+        public readonly Transform holder;
+        public bool grewLogged;
+
+        public Ring(Pool pool, Transform holder)
+        {
+            this.pool = pool;
+            this.holder = holder;
+            copies = new Queue<GameObject>(pool.size);
+        }
     }
 
     static readonly PoolType[] TypesAscending = Enum.GetValues<PoolType>();
@@ -51,7 +88,7 @@ public sealed class ObjectPooler : Behaviour
     /// <summary>The authored pool descriptions; <see cref="RegisterPool"/> adds to them from code.</summary>
     public List<Pool> pools = new();
 
-    Dictionary<PoolType, Queue<GameObject>>? poolDictionary;
+    Dictionary<PoolType, Ring>? poolDictionary;
     bool duplicate;
 
     public static ObjectPooler? Instance { get; private set; }
@@ -101,13 +138,13 @@ public sealed class ObjectPooler : Behaviour
     /// Adds a pool description (scene builders hand over the templates of other rooms this way).
     /// Once the rings exist, the new ring is built at once.
     /// </summary>
-    public void RegisterPool(PoolType type, Prefab prefab, int size)
+    public void RegisterPool(PoolType type, Prefab prefab, int size, HandOut? handOut = null)
     {
         ArgumentNullException.ThrowIfNull(prefab);
         if (size < 0) throw new ArgumentOutOfRangeException(nameof(size), "A pool size cannot be negative.");
         foreach (var p in pools)
             if (p.type == type) throw new ArgumentException($"A pool of type {type} is already registered.", nameof(type));
-        var pool = new Pool(type, prefab, size);
+        var pool = new Pool(type, prefab, size, handOut);
         pools.Add(pool);
         if (poolDictionary != null) AddRing(pool);
     }
@@ -115,7 +152,7 @@ public sealed class ObjectPooler : Behaviour
     void BuildRings()
     {
         if (poolDictionary != null) return;
-        poolDictionary = new Dictionary<PoolType, Queue<GameObject>>();
+        poolDictionary = new Dictionary<PoolType, Ring>();
         List<string>? errors = null;
         foreach (var pool in pools)
         {
@@ -134,10 +171,10 @@ public sealed class ObjectPooler : Behaviour
 
         var holder = new GameObject(pool.type.ToString());
         holder.transform.SetParent(transform, false);
-        var ring = new Queue<GameObject>(pool.size);
-        for (int i = 0; i < pool.size; i++) ring.Enqueue(MakeCopy(pool.prefab, holder.transform));
+        var ring = new Ring(pool, holder.transform);
+        for (int i = 0; i < pool.size; i++) ring.copies.Enqueue(MakeCopy(pool.prefab, holder.transform));
         poolDictionary.Add(pool.type, ring);
-        if (wakeCopiesOnBuild) Rng.Aside(() => WakeCopies(ring));
+        if (wakeCopiesOnBuild) Rng.Aside(() => WakeCopies(ring.copies));
     }
 
     static void WakeCopies(Queue<GameObject> ring)
@@ -154,48 +191,60 @@ public sealed class ObjectPooler : Behaviour
     // already placed, instead of once for every copy at start (no burst of enable-time effects).
     static GameObject MakeCopy(Prefab prefab, Transform holder) => prefab.Instantiate(static go => go.SetActive(false), holder);
 
-    Queue<GameObject> Ring(PoolType type)
+    Ring RingOf(PoolType type)
     {
         BuildRings();
         if (!poolDictionary!.TryGetValue(type, out var ring)) throw new InvalidOperationException($"No object pool of type {type}.");
-        if (ring.Count == 0) throw new InvalidOperationException($"The {type} pool is empty (size 0).");
+        if (ring.copies.Count == 0) throw new InvalidOperationException($"The {type} pool is empty (size 0).");
         return ring;
     }
 
     GameObject Take(PoolType type, Vector2 position, float rotation, Vector2? scale)
     {
-        var ring = Ring(type);
-        var go = ring.Dequeue();
-        if (go.IsDestroyed) go = ReplaceDestroyed(type);
+        var ring = RingOf(type);
+        var go = ring.pool.handOut == HandOut.InactiveOrGrow ? TakeInactive(ring) : ring.copies.Dequeue();
+        if (go.IsDestroyed) go = ReplaceDestroyed(ring);
         var t = go.transform;
         t.position = position;
         t.rotation = rotation;
         if (scale.HasValue) t.localScale = scale.Value;
         go.SetActive(true);
-        ring.Enqueue(go);
+        ring.copies.Enqueue(go);
         return go;
     }
 
-    // Pooled objects are never meant to be destroyed; if one was, hand out a fresh copy rather than a dead object.
-    GameObject ReplaceDestroyed(PoolType type)
+    // Walks the ring from its front, passing copies still in play to the back, until a free one
+    // comes up; a ring whose every copy is in play grows instead, so no live object is ever reused.
+    GameObject TakeInactive(Ring ring)
     {
-        Log.Warning($"A pooled {type} object was destroyed; making a new copy.");
-        foreach (var p in pools)
-            if (p.type == type) return MakeCopy(p.prefab!, transform.GetChild(HolderIndex(type)));
-        throw new InvalidOperationException($"No object pool of type {type}.");
+        var copies = ring.copies;
+        for (int n = copies.Count; n > 0; n--)
+        {
+            var go = copies.Dequeue();
+            if (!go.activeSelf || go.IsDestroyed) return go;
+            copies.Enqueue(go);
+        }
+        if (!ring.grewLogged)
+        {
+            ring.grewLogged = true;
+            Log.Warning($"Every one of the {copies.Count} copies of the {ring.pool.type} pool is in play; the pool grows (size it larger).");
+        }
+        return MakeCopy(ring.pool.prefab!, ring.holder);
     }
 
-    int HolderIndex(PoolType type)
+    // Pooled objects are never meant to be destroyed; if one was, hand out a fresh copy rather than a dead object.
+    GameObject ReplaceDestroyed(Ring ring)
     {
-        string name = type.ToString();
-        for (int i = 0; i < transform.childCount; i++)
-            if (transform.GetChild(i).gameObject.name == name) return i;
-        throw new InvalidOperationException($"The {type} pool lost its holder.");
+        Log.Warning($"A pooled {ring.pool.type} object was destroyed; making a new copy.");
+        return MakeCopy(ring.pool.prefab!, ring.holder);
     }
 
     static ObjectPooler Live => Alive(Instance) ? Instance! : throw new InvalidOperationException("There is no ObjectPooler.");
 
-    /// <summary>Hands out the next object of <paramref name="type"/>, placed and active (even if it still was).</summary>
+    /// <summary>
+    /// Hands out the next object of <paramref name="type"/>, placed and active: the oldest copy even
+    /// if it still was active, or for an <see cref="HandOut.InactiveOrGrow"/> pool a free copy.
+    /// </summary>
     public static GameObject Spawn(PoolType type, Vector2 position, float rotation) => Live.Take(type, position, rotation, null);
 
     /// <summary>As <see cref="Spawn(PoolType, Vector2, float)"/>, and sets the local scale before activating.</summary>
@@ -218,7 +267,7 @@ public sealed class ObjectPooler : Behaviour
         foreach (var type in TypesAscending)
         {
             if (!rings.TryGetValue(type, out var ring)) continue;
-            foreach (var go in ring)
+            foreach (var go in ring.copies)
                 if (!go.IsDestroyed) go.SetActive(false);
         }
     }

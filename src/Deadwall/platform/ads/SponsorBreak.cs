@@ -71,7 +71,7 @@ public sealed class SponsorBreak
     {
         if (Result != null) return;
         Elapsed += unscaledDelta;
-        if (Input.GetKeyDown(Key.Escape)) Skip();
+        if (Actions.Pressed(InputAction.Cancel)) Skip();
         if (Input.GetMouseButtonUp(0))
         {
             var p = Input.mousePosition;

@@ -46,8 +46,21 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
     protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
 
-    // Overriding is detected once per type so the frame loop skips empty hooks.
+    // Overriding is detected once per type: only behaviours that override a hook join its live list.
     internal HookMask hooks;
+    internal FrameSection section;
+    int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+
+    /// <summary>This behaviour's place in the live list of a hook (-1: not in it).</summary>
+    internal ref int LiveSlot(int hook)
+    {
+        switch (hook)
+        {
+            case LiveList.Update: return ref updateSlot;
+            case LiveList.FixedUpdate: return ref fixedSlot;
+            default: return ref lateSlot;
+        }
+    }
 
     internal void CallAwake() => Engine.Guard(this, static b => b.Awake());
     internal void CallStart() => Engine.Guard(this, static b => b.Start());
@@ -57,7 +70,7 @@ public abstract class Behaviour : Component
 
     internal override void OnAttached()
     {
-        hooks = HookMaskTypeCache.Get(GetType());
+        (hooks, section) = HookMaskTypeCache.Get(GetType());
         Engine.Register(this);
         if (gameObject.CanAwake) Wake();
     }
@@ -88,11 +101,14 @@ public abstract class Behaviour : Component
         live = want;
         if (want)
         {
+            // Joins before OnEnable runs: an OnEnable that disables its own behaviour leaves again.
+            Engine.JoinLive(this);
             Engine.Guard(this, static b => b.OnEnable());
             if (!started) Engine.QueueStart(this);
         }
         else
         {
+            Engine.LeaveLive(this);
             Engine.StopRoutinesOf(this);
             Engine.Guard(this, static b => b.OnDisable());
         }
@@ -104,6 +120,7 @@ public abstract class Behaviour : Component
         if (live)
         {
             live = false;
+            Engine.LeaveLive(this);
             Engine.StopRoutinesOf(this);
             Engine.Guard(this, static b => b.OnDisable());
         }
@@ -152,17 +169,19 @@ internal enum HookMask
 
 internal static class HookMaskTypeCache
 {
-    static readonly Dictionary<Type, HookMask> Cache = new();
+    static readonly Dictionary<Type, (HookMask, FrameSection)> Cache = new();
 
-    public static HookMask Get(Type t)
+    public static (HookMask hooks, FrameSection section) Get(Type t)
     {
-        if (Cache.TryGetValue(t, out var m)) return m;
-        m = HookMask.None;
+        if (Cache.TryGetValue(t, out var entry)) return entry;
+        var m = HookMask.None;
         if (Overrides(t, "Update")) m |= HookMask.Update;
         if (Overrides(t, "FixedUpdate")) m |= HookMask.FixedUpdate;
         if (Overrides(t, "LateUpdate")) m |= HookMask.LateUpdate;
-        Cache[t] = m;
-        return m;
+        var attribute = (FrameSectionAttribute?)Attribute.GetCustomAttribute(t, typeof(FrameSectionAttribute), inherit: true);
+        entry = (m, attribute?.Section ?? FrameSection.Behaviours);
+        Cache[t] = entry;
+        return entry;
     }
 
     static bool Overrides(Type t, string method)

@@ -21,6 +21,18 @@ public static class Engine
     static int constructionDepth;
     static bool behavioursDirty;
 
+    // Live behaviours per hook and section (index hook * SectionCount + section).
+    static readonly LiveList[] liveLists = MakeLiveLists();
+    // Navigation first: an agent's object registers its agent before the behaviours that steer it.
+    static readonly FrameSection[] SectionOrder = { FrameSection.Navigation, FrameSection.Behaviours, FrameSection.Physics, FrameSection.Interface };
+
+    static LiveList[] MakeLiveLists()
+    {
+        var lists = new LiveList[LiveList.HookCount * FrameProfile.SectionCount];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new LiveList(i / FrameProfile.SectionCount);
+        return lists;
+    }
+
     internal static readonly CoroutineScheduler Routines = new();
     internal static readonly CallScheduler Calls = new();
 
@@ -50,6 +62,7 @@ public static class Engine
     {
         roots.Clear();
         behaviours.Clear();
+        foreach (var list in liveLists) list.Clear();
         pendingStart.Clear();
         dormant.Clear();
         destroyQueue.Clear();
@@ -121,6 +134,34 @@ public static class Engine
 
     internal static void QueueStart(Behaviour b) => pendingStart.Add(b);
 
+    static readonly HookMask[] HookBits = { HookMask.Update, HookMask.FixedUpdate, HookMask.LateUpdate };
+
+    /// <summary>The behaviour became live: it joins the lists of the hooks it overrides.</summary>
+    internal static void JoinLive(Behaviour b)
+    {
+        if (b.hooks == HookMask.None) return;
+        for (int h = 0; h < LiveList.HookCount; h++)
+            if ((b.hooks & HookBits[h]) != 0) liveLists[h * FrameProfile.SectionCount + (int)b.section].Add(b);
+    }
+
+    internal static void LeaveLive(Behaviour b)
+    {
+        if (b.hooks == HookMask.None) return;
+        for (int h = 0; h < LiveList.HookCount; h++)
+            if ((b.hooks & HookBits[h]) != 0) liveLists[h * FrameProfile.SectionCount + (int)b.section].Remove(b);
+    }
+
+    /// <summary>Live behaviours with an Update, holes left by this frame's departures included.</summary>
+    public static int LiveUpdateSlots
+    {
+        get
+        {
+            int n = 0;
+            for (int s = 0; s < FrameProfile.SectionCount; s++) n += liveLists[LiveList.Update * FrameProfile.SectionCount + s].Count;
+            return n;
+        }
+    }
+
     internal static void StopRoutinesOf(Behaviour b)
     {
         Routines.StopAll(b);
@@ -137,6 +178,7 @@ public static class Engine
     /// <summary>Runs one whole frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public static void Step(float unscaledDelta)
     {
+        FrameProfile.BeginFrame();
         Time.BeginFrame(unscaledDelta);
         RunStarts();
         PreUpdateHooks.Run();
@@ -148,24 +190,26 @@ public static class Engine
             Time.fixedAccumulator -= Time.fixedDeltaTime;
             if (++steps > MaxFixedStepsPerFrame) { Time.fixedAccumulator = 0; break; }
             Time.BeginFixedStep();
-            ForEachLive(HookMask.FixedUpdate, static b => b.CallFixedUpdate());
+            ForEachLive(LiveList.FixedUpdate, static b => b.CallFixedUpdate());
             FixedStepHooks.Run();
             Time.EndFixedStep();
             RunStarts();
         }
 
         RunStarts();
-        ForEachLive(HookMask.Update, static b => b.CallUpdate());
+        ForEachLive(LiveList.Update, static b => b.CallUpdate());
         PostUpdateHooks.Run();
         Routines.Tick();
         Calls.Tick();
         TickDelayedDestroys();
-        ForEachLive(HookMask.LateUpdate, static b => b.CallLateUpdate());
+        ForEachLive(LiveList.LateUpdate, static b => b.CallLateUpdate());
         LateHooks.Run();
         FlushDestroyQueue();
         SceneManager.ApplyPendingLoad();
         if (behavioursDirty) CompactBehaviours();
+        foreach (var list in liveLists) list.Compact();
         Time.EndFrame();
+        FrameProfile.EndFrame();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of 1/60 s each (tests, headless host).</summary>
@@ -190,17 +234,25 @@ public static class Engine
         startBuffer.Clear();
     }
 
-    static void ForEachLive(HookMask hook, Action<Behaviour> call)
+    static void ForEachLive(int hook, Action<Behaviour> call)
     {
-        // New behaviours added during the loop wait for their Start next frame.
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
+        for (int k = 0; k < SectionOrder.Length; k++)
         {
-            var b = behaviours[i];
-            if (!b.live || !b.started || (b.hooks & hook) == 0) continue;
-            try { call(b); }
-            catch (Exception e) { ReportException(e, b); }
+            var section = SectionOrder[k];
+            var list = liveLists[hook * FrameProfile.SectionCount + (int)section];
+            // Behaviours that become live during the loop wait for the next frame.
+            int count = list.Count;
+            if (count == 0) continue;
+            FrameProfile.Enter(section);
+            for (int i = 0; i < count; i++)
+            {
+                var b = list[i];
+                if (b == null || !b.started) continue;
+                try { call(b); }
+                catch (Exception e) { ReportException(e, b); }
+            }
         }
+        FrameProfile.Enter(FrameSection.Behaviours);
     }
 
     internal static void Guard(Behaviour b, Action<Behaviour> call)
@@ -381,13 +433,14 @@ public static class Engine
 /// <summary>An ordered list of service callbacks run at one point of the frame.</summary>
 public sealed class HookList
 {
-    readonly List<(int order, Action action)> items = new();
+    readonly List<(int order, Action action, FrameSection section)> items = new();
 
-    public void Add(Action action, int order = 0)
+    /// <summary>Adds a callback; its time counts to <paramref name="section"/> in the frame profile.</summary>
+    public void Add(Action action, int order = 0, FrameSection section = FrameSection.Behaviours)
     {
         int i = 0;
         while (i < items.Count && items[i].order <= order) i++;
-        items.Insert(i, (order, action));
+        items.Insert(i, (order, action, section));
     }
 
     public void Remove(Action action)
@@ -408,8 +461,11 @@ public sealed class HookList
     {
         for (int i = 0; i < items.Count; i++)
         {
-            try { items[i].action(); }
+            var (_, action, section) = items[i];
+            FrameProfile.Enter(section);
+            try { action(); }
             catch (Exception e) { Engine.ReportException(e, "engine hook"); }
         }
+        FrameProfile.Enter(FrameSection.Behaviours);
     }
 }

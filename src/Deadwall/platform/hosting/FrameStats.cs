@@ -9,6 +9,7 @@ public sealed class FrameStats
     const int WarmupFramesAfterLoad = 120;
 
     readonly List<float> frameMs = new(1 << 14);
+    readonly List<float>[] sectionMs = new List<float>[FrameProfile.SectionCount];
     readonly List<long> steadyAlloc = new(1 << 14);
     int framesSinceLoad;
     int lastHistoryCount;
@@ -18,6 +19,20 @@ public sealed class FrameStats
     public int Frames { get; private set; }
     public double GameSeconds { get; private set; }
     public long PeakWorkingSet { get; private set; }
+
+    public FrameStats()
+    {
+        for (int i = 0; i < sectionMs.Length; i++) sectionMs[i] = new List<float>(1 << 14);
+    }
+
+    /// <summary>The report's name of a frame section.</summary>
+    public static string SectionName(FrameSection section) => section switch
+    {
+        FrameSection.Physics => "physics",
+        FrameSection.Navigation => "navigation",
+        FrameSection.Interface => "interface",
+        _ => "behaviours",
+    };
 
     public void BeginFrame()
     {
@@ -30,6 +45,7 @@ public sealed class FrameStats
         long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - startTicks;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - startAlloc;
         frameMs.Add((float)(ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency));
+        for (int i = 0; i < sectionMs.Length; i++) sectionMs[i].Add((float)FrameProfile.LastFrameMs((FrameSection)i));
         if (SceneManager.History.Count != lastHistoryCount)
         {
             lastHistoryCount = SceneManager.History.Count;
@@ -53,6 +69,16 @@ public sealed class FrameStats
         var sorted = frameMs.ToArray();
         Array.Sort(sorted);
         return (sorted.Average(x => (double)x), Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]);
+    }
+
+    /// <summary>Mean and p99 of the time per frame spent in one section (see <see cref="FrameProfile"/>).</summary>
+    public (double mean, double p99) SectionMs(FrameSection section)
+    {
+        var values = sectionMs[(int)section];
+        if (values.Count == 0) return (0, 0);
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return (sorted.Average(x => (double)x), Percentile(sorted, 0.99));
     }
 
     public (double mean, double p99, int frames) AllocatedPerFrame()

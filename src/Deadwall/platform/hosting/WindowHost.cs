@@ -35,8 +35,9 @@ public sealed class WindowHost
     public FrameStats Run(WindowOptions options, RunLimits limits, Action? beforeFrame = null)
     {
         var canvas = OpenWindow(options);
-        int fps = Time.targetFrameRate;
+        int fps = FrameRate();
         var input = new RaylibInputSource();
+        input.Attach();
         Input.SetSource(input);
 
         var stats = new FrameStats();
@@ -46,7 +47,8 @@ public sealed class WindowHost
             while (!Engine.QuitRequested && !limits.Reached(stats.Frames, stats.GameSeconds))
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Time.targetFrameRate != fps && Time.targetFrameRate > 0 && !DrawStats.Uncapped) Raylib.SetTargetFPS(fps = Time.targetFrameRate);
+                int wantFps = FrameRate();
+                if (wantFps != fps && wantFps >= 0) Raylib.SetTargetFPS(fps = wantFps);
 
                 // Without a window manager a window may never report focus; only a real loss pauses.
                 bool focused = Raylib.IsWindowFocused();
@@ -82,6 +84,8 @@ public sealed class WindowHost
         }
         finally
         {
+            input.Detach();
+            Input.SetSource(null);
             CloseWindow(canvas);
         }
         stats.SampleMemory();
@@ -102,13 +106,10 @@ public sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the game, not "quit"
-        if (options.Fullscreen)
-        {
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
-        }
-        Raylib.SetTargetFPS(DrawStats.Uncapped ? 0 : Time.targetFrameRate);
+        var display = new RaylibDisplay();
+        if (options.Fullscreen) display.SetFullscreen(true);
+        Display.Attach(display, Settings.Current);
+        Raylib.SetTargetFPS(FrameRate());
         var canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         UpdateCanvasRect();
@@ -119,9 +120,13 @@ public sealed class WindowHost
     public static void CloseWindow(RenderTexture2D canvas)
     {
         HostInfo.RaiseGraphicsStopping();
+        Display.Detach();
         Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();
     }
+
+    // The settings' cap, or none when measuring how fast the window can draw.
+    static int FrameRate() => DrawStats.Uncapped ? 0 : Display.FrameRateFor(Time.targetFrameRate);
 
     /// <summary>Runs every render pass into the canvas.</summary>
     public static void DrawCanvas(RenderTexture2D canvas)
@@ -180,33 +185,4 @@ public sealed class WindowHost
     }
 
     public static Color ToColor(Rgba c) => new(c.R8, c.G8, c.B8, c.A8);
-}
-
-/// <summary>Keyboard, mouse and the first gamepad from the window, mouse mapped into the canvas.</summary>
-internal sealed class RaylibInputSource : IInputSource
-{
-    public Rectangle Letterbox;
-    static readonly int[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).Select(k => (int)k).ToArray();
-    static readonly int[] PadButtons = Enum.GetValues<Platform.GamepadButton>().Where(b => b != Platform.GamepadButton.None).Select(b => (int)b).ToArray();
-
-    public void Poll(InputState s)
-    {
-        foreach (int k in Keys) s.keys[k] = Raylib.IsKeyDown((KeyboardKey)k);
-        // A key pressed and released between two polls is only in the queue.
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if ((uint)k < InputState.KeyCount && !s.keys[k]) s.keyTaps[k] = true;
-        for (int b = 0; b < InputState.MouseButtonCount; b++)
-        {
-            s.mouse[b] = Raylib.IsMouseButtonDown((MouseButton)b);
-            if (!s.mouse[b] && Raylib.IsMouseButtonPressed((MouseButton)b)) s.mouseTaps[b] = true;
-        }
-        s.mousePosition = WindowHost.WindowToCanvas(Raylib.GetMousePosition(), Letterbox);
-        s.wheel = Raylib.GetMouseWheelMove();
-        s.gamepadConnected = Raylib.IsGamepadAvailable(0);
-        if (s.gamepadConnected)
-        {
-            for (int a = 0; a < InputState.GamepadAxisCount; a++) s.axes[a] = Raylib.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
-            foreach (int b in PadButtons) s.pad[b] = Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)b);
-        }
-    }
 }

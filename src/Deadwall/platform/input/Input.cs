@@ -33,6 +33,7 @@ public sealed class InputState
     public readonly bool[] mouse = new bool[MouseButtonCount];
     public readonly bool[] mouseTaps = new bool[MouseButtonCount];
     public readonly bool[] pad = new bool[GamepadButtonCount];
+    public readonly bool[] padTaps = new bool[GamepadButtonCount];
     public readonly float[] axes = new float[GamepadAxisCount];
     public Vector2 mousePosition;
     public float wheel;
@@ -43,6 +44,7 @@ public sealed class InputState
     {
         Array.Clear(keyTaps);
         Array.Clear(mouseTaps);
+        Array.Clear(padTaps);
         wheel = 0;
         mouseMoved = false;
     }
@@ -54,6 +56,7 @@ public sealed class InputState
         Array.Copy(o.mouse, mouse, MouseButtonCount);
         Array.Copy(o.mouseTaps, mouseTaps, MouseButtonCount);
         Array.Copy(o.pad, pad, GamepadButtonCount);
+        Array.Copy(o.padTaps, padTaps, GamepadButtonCount);
         Array.Copy(o.axes, axes, GamepadAxisCount);
         mousePosition = o.mousePosition;
         wheel = o.wheel;
@@ -107,7 +110,7 @@ public static class Input
     {
         for (int i = 0; i < InputState.KeyCount; i++) { current.keys[i] |= inj.keys[i]; current.keyTaps[i] |= inj.keyTaps[i]; }
         for (int i = 0; i < InputState.MouseButtonCount; i++) { current.mouse[i] |= inj.mouse[i]; current.mouseTaps[i] |= inj.mouseTaps[i]; }
-        for (int i = 0; i < InputState.GamepadButtonCount; i++) current.pad[i] |= inj.pad[i];
+        for (int i = 0; i < InputState.GamepadButtonCount; i++) { current.pad[i] |= inj.pad[i]; current.padTaps[i] |= inj.padTaps[i]; }
         for (int i = 0; i < InputState.GamepadAxisCount; i++) if (inj.axes[i] != 0) current.axes[i] = inj.axes[i];
         if (inj.mouseMoved) current.mousePosition = inj.mousePosition;
         current.wheel += inj.wheel;
@@ -153,6 +156,9 @@ public static class Input
 
     public static bool gamepadConnected => current.gamepadConnected;
     public static float GetGamepadAxis(GamepadAxis a) => current.axes[(int)a];
-    public static bool GetGamepadButton(GamepadButton b) => (uint)b < InputState.GamepadButtonCount && current.pad[(int)b];
-    public static bool GetGamepadButtonDown(GamepadButton b) => (uint)b < InputState.GamepadButtonCount && current.pad[(int)b] && !previous.pad[(int)b];
+    public static bool GetGamepadButton(GamepadButton b) => (uint)b < InputState.GamepadButtonCount && (current.pad[(int)b] || current.padTaps[(int)b]);
+    public static bool GetGamepadButtonDown(GamepadButton b) => (uint)b < InputState.GamepadButtonCount && (current.padTaps[(int)b] || (current.pad[(int)b] && !previous.pad[(int)b]));
+    public static bool GetGamepadButtonUp(GamepadButton b) => (uint)b < InputState.GamepadButtonCount && (current.padTaps[(int)b] || (!current.pad[(int)b] && previous.pad[(int)b]));
+    /// <summary>The axis as the previous frame read it (an axis crossing a threshold is a press).</summary>
+    public static float GetGamepadAxisLastFrame(GamepadAxis a) => previous.axes[(int)a];
 }

@@ -9,6 +9,7 @@ namespace Deadwall.Platform;
 /// frame. A new destination is searched at the agent's next update (<see cref="pathPending"/>
 /// until then); agents chasing the same cell share one search (see <see cref="NavMesh"/>).
 /// </summary>
+[FrameSection(FrameSection.Navigation)]
 public sealed class NavMeshAgent : Behaviour
 {
     /// <summary>Closer than this to the end of its path the agent has arrived.</summary>

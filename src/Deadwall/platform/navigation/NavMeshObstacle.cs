@@ -7,6 +7,7 @@ namespace Deadwall.Platform;
 /// route around it when the detour is short, and otherwise walk into it. Put it on placed walls
 /// and towers. While the object's collider is disabled (a build-mode ghost) it marks nothing.
 /// </summary>
+[FrameSection(FrameSection.Navigation)]
 public sealed class NavMeshObstacle : Behaviour
 {
     public Vector2 size = Vector2.One;

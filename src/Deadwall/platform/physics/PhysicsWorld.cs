@@ -151,7 +151,7 @@ internal static class PhysicsWorld
                 world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
                 world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
             }
-            if (!Engine.FixedStepHooks.Contains(stepAction)) Engine.FixedStepHooks.Add(stepAction, 0);
+            if (!Engine.FixedStepHooks.Contains(stepAction)) Engine.FixedStepHooks.Add(stepAction, 0, FrameSection.Physics);
             return world;
         }
     }

@@ -3,17 +3,18 @@ using System.Numerics;
 namespace Deadwall.Platform;
 
 public enum AxisOptions { Both, Horizontal, Vertical }
-public enum GamepadStick { None, Left, Right }
 public enum JoystickSource { None, Pointer, Gamepad, Keyboard, MouseAim }
 
 /// <summary>
 /// An on-screen stick with two axes in −1..1 (x right, y up). It is dragged with the pointer, and on
-/// the desktop also driven by the keyboard (WASD and the arrows), a gamepad stick, or the mouse as
+/// the desktop also driven through four bound actions (<see cref="actions"/>: by default the movement
+/// keys and the left stick) on the keyboard and the gamepad, or the mouse as
 /// an aim: the direction from <see cref="aimOrigin"/> to the pointer, pushed fully while the left
 /// button is held over the game and only part-way (<see cref="mouseIdleMagnitude"/>) otherwise.
 /// Values below <see cref="deadZone"/> read 0; <see cref="axisOptions"/> keeps one axis; snapping
 /// turns an axis into −1, 0 or 1 by the eight compass sectors. Values are updated once per frame
-/// before any fixed step, so physics and frame code read the same numbers.
+/// before any fixed step, so physics and frame code read the same numbers. The keyboard and the pad
+/// do not drive it while a <see cref="ModalPanel"/> shows or the game is paused (time scale 0).
 /// </summary>
 public abstract class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
 {
@@ -29,8 +30,10 @@ public abstract class Joystick : Behaviour, IPointerDownHandler, IDragHandler, I
     public RectTransform? background;
     public RectTransform? handle;
 
+    /// <summary>The actions that push the stick; their keyboard bindings count when <see cref="keyboardDrive"/>, their pad bindings when <see cref="padDrive"/>.</summary>
+    public StickActions actions = StickActions.Move;
     public bool keyboardDrive;
-    public GamepadStick gamepadStick;
+    public bool padDrive;
     public bool mouseAim;
     /// <summary>World object the mouse aims from (the player); the screen centre when empty.</summary>
     public Transform? aimOrigin;
@@ -101,19 +104,18 @@ public abstract class Joystick : Behaviour, IPointerDownHandler, IDragHandler, I
                 source = JoystickSource.Pointer;
             }
         }
-        if (source == JoystickSource.None && gamepadStick != GamepadStick.None) // axes read 0 without a pad
+        // A panel over the game or a paused game takes the keys and the pad: the stick must not creep under it.
+        bool devices = UiSystem.TopModal == null && Time.timeScale > 0f;
+        if (source == JoystickSource.None && devices && padDrive) // axes read 0 without a pad
         {
-            var g = gamepadStick == GamepadStick.Left
-                ? new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftX), -Input.GetGamepadAxis(GamepadAxis.LeftY))
-                : new Vector2(Input.GetGamepadAxis(GamepadAxis.RightX), -Input.GetGamepadAxis(GamepadAxis.RightY));
+            var g = Actions.Stick(actions, InputDevice.Gamepad);
             if (g.Length() > MathF.Max(deadZone, GamepadDeadZone)) { raw = g; source = JoystickSource.Gamepad; }
         }
-        if (source == JoystickSource.None && keyboardDrive)
+        if (source == JoystickSource.None && devices && keyboardDrive)
         {
-            bool arrows = !EventSystem.keyboardNavigationActive;
-            float x = (Input.GetKey(Key.D) || (arrows && Input.GetKey(Key.Right)) ? 1 : 0) - (Input.GetKey(Key.A) || (arrows && Input.GetKey(Key.Left)) ? 1 : 0);
-            float y = (Input.GetKey(Key.W) || (arrows && Input.GetKey(Key.Up)) ? 1 : 0) - (Input.GetKey(Key.S) || (arrows && Input.GetKey(Key.Down)) ? 1 : 0);
-            if (x != 0 || y != 0) { raw = Vector2.Normalize(new Vector2(x, y)); source = JoystickSource.Keyboard; }
+            // A key that also moves the focus moves the stick only while no focus shows.
+            var k = Actions.Stick(actions, InputDevice.KeyboardMouse, skipNavigationKeys: EventSystem.keyboardNavigationActive);
+            if (k != Vector2.Zero) { raw = Vector2.Normalize(k); source = JoystickSource.Keyboard; }
         }
         if (source == JoystickSource.None && mouseAim && mouseSeen)
         {

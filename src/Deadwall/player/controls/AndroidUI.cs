@@ -70,16 +70,16 @@ public class AndroidUI : Behaviour
 
     public void OnShop() => SoundManager.ButtonSound();
 
-    static void ToggleShop() => LevelLinks.ToggleShop?.Invoke();
+    static void ToggleShop() => LevelLinks.Level.ToggleShop();
 
-    public void OnDestroyBuilding() => LevelLinks.StartDestroying?.Invoke();
+    public void OnDestroyBuilding() => LevelLinks.Level.StartDestroying();
 
     public void OnSkipRound() => GameEvents.OnRoundSkip.Invoke();
 
     public void OnExit()
     {
         SoundManager.ButtonSound();
-        LevelLinks.ShowExitPanel?.Invoke();
+        LevelLinks.Level.ShowExitPanel();
     }
 
     public void OnFreeCash()
@@ -98,18 +98,15 @@ public class AndroidUI : Behaviour
     // rooms (the shop's toggle on the shop button) run too.
     protected override void Update()
     {
-        bool tab = Input.GetKeyDown(Key.Tab) || Input.GetGamepadButtonDown(GamepadButton.Select);
         // Paused when this frame began (build mode, the open shop, death): the keys belong to those
-        // screens, also the Esc that closes one of them in this very frame.
+        // screens, also the Esc that closes one of them in this very frame. The shop reads its own key.
         bool paused = Time.deltaTime == 0f || Time.timeScale == 0f;
-        if (tab && paused && Shop.Instance is { IsOpen: true }) { Press(ShopButton, ToggleShop); return; }
         if (paused) return;
-        if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.X)) Press(ReloadButton, OnReload);
-        if (Input.GetKeyDown(Key.Q) || Input.GetGamepadButtonDown(GamepadButton.Y)) Press(SwitchWeaponButton, OnSwitchWeapon);
-        if (tab) Press(ShopButton, ToggleShop);
-        if (Input.GetKeyDown(Key.X)) Press(DestroyButton, OnDestroyBuilding);
-        if (Input.GetKeyDown(Key.N) && SkipRoundButton != null && SkipRoundButton.gameObject.activeInHierarchy) Press(SkipRoundButton, OnSkipRound);
-        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start)) Press(ExitButton, OnExit);
+        if (Actions.Pressed(InputAction.Reload)) Press(ReloadButton, OnReload);
+        if (Actions.Pressed(InputAction.SwitchWeapon)) Press(SwitchWeaponButton, OnSwitchWeapon);
+        if (Actions.Pressed(InputAction.Demolish)) Press(DestroyButton, OnDestroyBuilding);
+        if (Actions.Pressed(InputAction.SkipBreak) && SkipRoundButton != null && SkipRoundButton.gameObject.activeInHierarchy) Press(SkipRoundButton, OnSkipRound);
+        // Pause (Esc, Start) opens the pause menu (level/hud/PauseMenu), whose Leave level leads to the exit panel.
     }
 
     static void Press(Button? button, Action fallback)
@@ -132,13 +129,14 @@ public class AndroidUI : Behaviour
         var move = Ui.Joystick<FixedJoystick>(canvas, 240, "MovementJoystick");
         move.rectTransform.Place(new Vector2(0, 1), new Vector2(240, 240), new Vector2(70, -70));
         move.keyboardDrive = true;
-        move.gamepadStick = GamepadStick.Left;
+        move.padDrive = true;
         Skin(move);
         ui.movementJoystick = move;
 
         var aim = Ui.Joystick<FloatingJoystick>(canvas, 220, "ShootingJoystick");
         aim.rectTransform.Place(new Vector2(1, 1), new Vector2(420, 380), new Vector2(-40, -40));
-        aim.gamepadStick = GamepadStick.Right;
+        aim.actions = StickActions.Aim;
+        aim.padDrive = true;
         aim.aimOrigin = player;
         Skin(aim);
         ui.shootingJoystick = aim;
@@ -148,7 +146,7 @@ public class AndroidUI : Behaviour
         ui.ShopButton = Corner(canvas, "Shop", "Tab", new Vector2(-40, 40), ButtonStyle.Primary);
         ui.DestroyButton = Corner(canvas, "Demolish", "X", new Vector2(-40, 140), ButtonStyle.Secondary);
         ui.SkipRoundButton = Corner(canvas, "Next round", "N", new Vector2(-40, 240), ButtonStyle.Success);
-        ui.ExitButton = Corner(canvas, "Exit", "Esc", new Vector2(-40, 340), ButtonStyle.Danger);
+        ui.ExitButton = Corner(canvas, "Exit", "", new Vector2(-40, 340), ButtonStyle.Danger);
         ui.freeCashButton = Corner(canvas, "+1000$", "ad", new Vector2(-40, 440), ButtonStyle.Ghost);
         return ui;
     }

@@ -13,7 +13,6 @@ public static class DesktopAim
 {
     /// <summary>Length of a mouse aim without the button: turns the gun, never fires.</summary>
     public const float IdleMagnitude = 0.5f;
-    public const float TriggerThreshold = 0.5f;
 
     static bool mouseSeen;
 
@@ -23,7 +22,7 @@ public static class DesktopAim
     {
         var v = joystick != null ? joystick.Direction : Vector2.Zero;
         if (v == Vector2.Zero) v = MouseAim(from);
-        if (Input.GetGamepadAxis(GamepadAxis.RightTrigger) > TriggerThreshold && v.LengthSquared() > 1e-6f)
+        if (Actions.Held(InputAction.Fire, InputDevice.Gamepad) && v.LengthSquared() > 1e-6f)
             v = Vector2.Normalize(v);
         return v;
     }
@@ -31,13 +30,14 @@ public static class DesktopAim
     /// <summary>Zero until the mouse has been used (headless runs, pads), or when there is no camera.</summary>
     public static Vector2 MouseAim(Transform from)
     {
-        if (Input.mouseMoved || Input.GetMouseButton(0)) mouseSeen = true;
+        bool fireHeld = Actions.Held(InputAction.Fire, InputDevice.KeyboardMouse);
+        if (Input.mouseMoved || fireHeld) mouseSeen = true;
         if (!mouseSeen) return Vector2.Zero;
         var cam = Camera.main;
         if (cam == null) return Vector2.Zero;
         var d = cam.ScreenToWorldPoint(Input.mousePosition) - from.position;
         if (d.LengthSquared() < 1e-4f) return Vector2.Zero;
-        bool fire = Input.GetMouseButton(0) && !EventSystem.IsPointerOverGameObject();
+        bool fire = fireHeld && !EventSystem.IsPointerOverGameObject();
         return Vector2.Normalize(d) * (fire ? 1f : IdleMagnitude);
     }
 }

@@ -47,7 +47,7 @@ public class Inventory : Behaviour
         mainWeapon = weaponsOwned[0];
         for (int i = 0; i < magazinesOnStart; i++) AddAmmo(first);
         IsInitalized = true;
-        LevelLinks.InitalizeWeaponSlots?.Invoke();
+        LevelLinks.Level.InitalizeWeaponSlots();
     }
 
     bool GunIdle => playerShooting == null || playerShooting.State == PlayerShooting.GunState.Idle;
@@ -58,8 +58,8 @@ public class Inventory : Behaviour
         var current = GetCurrentWeapon();
         if (weaponImage != null && current != null && GameArt.TryGet(current.Statistics.Icon.Name, out var icon))
             weaponImage.sprite = icon;
-        if (Input.GetKeyDown(Key.Alpha1)) CurrentWeapon = WeaponSlotType.Main;
-        else if (Input.GetKeyDown(Key.Alpha2) && secondaryWeapon != null) CurrentWeapon = WeaponSlotType.Secondary;
+        if (Actions.Pressed(InputAction.MainWeapon)) CurrentWeapon = WeaponSlotType.Main;
+        else if (Actions.Pressed(InputAction.SecondaryWeapon) && secondaryWeapon != null) CurrentWeapon = WeaponSlotType.Secondary;
     }
 
     PlayerWeapon? Owned(WeaponStatistics weapon)

@@ -31,6 +31,8 @@ public class MenuShop : UIWindow
 
     public void OnItemBought(ShopItem shopItem)
     {
+        // The price is paid (or the ad watched) and the loot is in: the purchase is saved whole.
+        SaveSystem.SaveSoon();
         if (shopItem is not BaseChest chest) return;
         SoundManager.PlayInterface(SoundManager.ChestOpen);
         var loot = chest.GetLoot();
@@ -128,7 +130,7 @@ public class LootWindow : Behaviour
         _titleTextMesh.text = loot.Count == 0 ? EmptyTitle : ItemTitle;
         foreach (var entry in loot)
             _itemPrefab.Instantiate(_itemParent.transform).GetComponent<LootItem>()!.DisplayItem(entry);
-        EventSystem.SetSelectedGameObject(_closeButton.gameObject);
+        EventSystem.Focus(_closeButton.gameObject);
     }
 
     public void Close()

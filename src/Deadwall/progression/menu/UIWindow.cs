@@ -13,7 +13,7 @@ public class UIWindow : Behaviour
     public virtual void EnableObject()
     {
         gameObject.SetActive(true);
-        if (firstSelected != null) EventSystem.SetSelectedGameObject(firstSelected);
+        if (firstSelected != null) EventSystem.Focus(firstSelected);
     }
 
     public virtual void DisableObject() => gameObject.SetActive(false);

@@ -1,0 +1,83 @@
+using Deadwall.Platform;
+using Deadwall.Tests.Combat;
+
+namespace Deadwall.Tests.Level;
+
+/// <summary>The links between the rooms, each crossed once through the composed level.</summary>
+public class LevelSeamTests : IDisposable
+{
+    readonly float adLoad = RewardedAds.LoadSeconds, adBreak = RewardedAds.BreakSeconds;
+
+    public LevelSeamTests()
+    {
+        Engine.Reset();
+        Log.ToStderr = false;
+        Time.timeScale = 1f;
+        GameScenes.RegisterAll();
+        (RewardedAds.LoadSeconds, RewardedAds.BreakSeconds) = (0.05f, 0.2f);
+    }
+
+    public void Dispose()
+    {
+        (RewardedAds.LoadSeconds, RewardedAds.BreakSeconds) = (adLoad, adBreak);
+        Time.timeScale = 1f;
+    }
+
+    static ZombieController FirstZombie()
+    {
+        for (int f = 0; f < 600; f++)
+        {
+            Engine.StepFrames(1);
+            var zombies = new List<ZombieController>();
+            GameObject.FindObjectsOfType(zombies);
+            foreach (var z in zombies)
+                if (z.gameObject.activeInHierarchy && !z.IsDestroyed) return z;
+        }
+        throw new InvalidOperationException("no zombie came in 10 s");
+    }
+
+    [Fact]
+    public void The_camera_follows_the_player_it_was_linked_to()
+    {
+        SceneManager.LoadSceneImmediate(GameScenes.Level02);
+        Engine.StepFrames(2);
+        var player = GameManager.GetPlayer()!;
+        player.transform.position += new System.Numerics.Vector2(3, 0);
+        Engine.StepFrames(240);
+        Assert.True(System.Numerics.Vector2.Distance(Camera.main!.transform.position, player.transform.position) < 0.2f,
+            $"camera at {Camera.main!.transform.position}, player at {player.transform.position}");
+    }
+
+    [Fact]
+    public void The_cash_line_follows_the_wallet_through_a_kill_the_sponsor_reward_and_a_purchase()
+    {
+        SceneManager.LoadSceneImmediate(GameScenes.Level01);
+        var canvas = GameManager.Instance!.CanvasManager!;
+        var cashText = canvas.cashText!;
+        Engine.StepFrames(1);
+        var wallet = Wallet.Instance!;
+        Assert.Equal("0$", cashText.text);
+
+        var zombie = FirstZombie();
+        zombie.TakeDamage(new DamageInfo(1_000_000));
+        Assert.True(wallet.Cash > 0, "the kill must pay");
+        Assert.Single(CombatFixture.Active<Gem>()); // dropped through the zombies' seam
+        Assert.Equal(wallet.Cash + "$", cashText.text);
+
+        int beforeReward = wallet.Cash;
+        var controls = AndroidUI.Instance!;
+        controls.freeCashButton!.onClick.Invoke();
+        for (int f = 0; f < 120 && wallet.Cash == beforeReward; f++) Engine.StepFrames(1);
+        Assert.Equal(beforeReward + AndroidUI.FreeCashReward, wallet.Cash);
+        Assert.Equal(wallet.Cash + "$", cashText.text);
+
+        var walls = new List<WallInShop>();
+        GameObject.FindObjectsOfType(walls, includeInactive: true);
+        var wall = walls.OrderBy(w => w.statistics.Cost).First();
+        int beforePurchase = wallet.Cash;
+        wall.buyButton!.onClick.Invoke();
+        Assert.Equal(beforePurchase - wall.statistics.Cost, wallet.Cash);
+        Assert.Equal(wallet.Cash + "$", cashText.text);
+        Assert.Equal(0, Engine.ExceptionCount);
+    }
+}
