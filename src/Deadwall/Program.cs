@@ -85,6 +85,7 @@ namespace Deadwall
             {
                 savesReported = true;
                 RunReport.Contributors.Add(static w => w.WriteNumber("saves", SaveSystem.Saves));
+                RunReport.Contributors.Add(DrawStats.WriteReport);
             }
             Action? autoplay = cl.Autoplay ? Autoplay.Autoplayer.Install(Rng.Seed) : null;
             var limits = new RunLimits { Frames = cl.Frames, GameSeconds = cl.GameSeconds, ScreenshotPath = cl.Screenshot };
