@@ -53,6 +53,7 @@ public class PlayerShooting : Behaviour
     Inventory? _inventory;
     Action? _initalize, _hideLight;
     Vector2 _lastAim = Vector2.UnitX;
+    SpriteRenderer? _lightRenderer;
     // The reload in progress: stepped once when it starts and then after every frame's Update,
     // as a coroutine would be, without the iterator a coroutine costs at every reload.
     PlayerWeapon? _reloading;
@@ -231,9 +232,14 @@ public class PlayerShooting : Behaviour
         go.GetComponent<Bullet>()?.SetupBullet(settings, 1f, false, additional);
     }
 
+    /// <summary>How much of the muzzle light shows with reduced flashes.</summary>
+    public const float ReducedLightAlpha = 0.35f;
+
     void EnableShootLight()
     {
         if (shootLight == null) return;
+        _lightRenderer ??= shootLight.GetComponent<SpriteRenderer>();
+        if (_lightRenderer != null) _lightRenderer.color = _lightRenderer.color.WithAlpha(Settings.Current.ReducedFlashes ? ReducedLightAlpha : 1f);
         shootLight.SetActive(true);
         Invoke(_hideLight ??= HideShootLight, shootLightLength);
     }
