@@ -33,8 +33,9 @@ public sealed class BuildModeHint : Behaviour
     public BuildingSystem? building;
     public CanvasManager? canvas;
     public const string BuildTitle = "Build mode", DestroyTitle = "Demolish";
-    public const string BuildText = "Click to place · <b>Enter</b> accept\n<b>Z</b> undo · <b>Esc</b> done";
-    public const string DestroyText = "Click a wall or tower to remove it\n<b>Esc</b> done";
+    /// <summary>The key lines; each <c>{Action}</c> shows that action's binding for the device in use.</summary>
+    public const string BuildText = "<b>{BuildPlace}</b> place · <b>{BuildAccept}</b> accept\n<b>{BuildUndo}</b> undo · <b>{BuildLeave}</b> done";
+    public const string DestroyText = "<b>{BuildPlace}</b> a wall or tower to remove it\n<b>{BuildLeave}</b> done";
     Constants.BuildingState shown = Constants.BuildingState.NotActive;
 
     protected override void Update()
@@ -47,7 +48,7 @@ public sealed class BuildModeHint : Behaviour
         shown = state;
         bool build = state == Constants.BuildingState.Building;
         if (canvas.buildingModeText != null) canvas.buildingModeText.text = build ? BuildTitle : DestroyTitle;
-        if (canvas.buildingModeHint != null) canvas.buildingModeHint.text = build ? BuildText : DestroyText;
+        if (canvas.buildingModeHint != null) ActionHint.On(canvas.buildingModeHint, build ? BuildText : DestroyText);
         canvas._resetBuildingModeButton?.gameObject.SetActive(build);
         canvas._acceptBuildingModeButton?.gameObject.SetActive(build);
     }
