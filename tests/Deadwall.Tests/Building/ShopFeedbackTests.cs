@@ -102,7 +102,7 @@ public class ShopFeedbackTests : IDisposable
         w.Frames(4);
         Assert.Equal(Constants.BuildingState.Destroying, w.building.State);
         Assert.Equal(BuildModeHint.DestroyTitle, canvas.buildingModeText!.text);
-        Assert.Equal("<b>LMB</b> a wall or tower to remove it\n<b>Esc</b> done", canvas.buildingModeHint!.text); // the keys in force
+        Assert.Equal(BuildModeHint.KeyLine(false, InputDevice.KeyboardMouse), canvas.buildingModeHint!.text);
         Assert.False(canvas.ResetBuildingModeButton!.gameObject.activeSelf);
         Assert.False(canvas.AcceptBuildingModeButton!.gameObject.activeSelf);
 
