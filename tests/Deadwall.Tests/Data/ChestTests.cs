@@ -40,12 +40,12 @@ public class ChestTests
         Rng.InitState(7);
         Assert.Empty(Chest("\"_itemAmount\": 3, \"_chanceForEmpty\": 100").GetLoot());
 
-        var legendary = Chest("\"_itemAmount\": 3, \"_chanceForEmpty\": -1, \"_chanceForLegendary\": 100");
+        var legendary = Chest("\"_itemAmount\": 3, \"_chanceForEmpty\": 0, \"_chanceForLegendary\": 100");
         var loot = legendary.GetLoot();
         Assert.Equal(3, loot.Count);
         Assert.All(loot, e => Assert.Same(legendary.ItemList[3], e));
 
-        var common = Chest("\"_itemAmount\": 2, \"_chanceForEmpty\": -1, \"_chanceForUncommon\": 0, \"_chanceForEpic\": 0, \"_chanceForLegendary\": -1");
+        var common = Chest("\"_itemAmount\": 2, \"_chanceForEmpty\": 0, \"_chanceForUncommon\": 0, \"_chanceForEpic\": 0, \"_chanceForLegendary\": 0");
         Assert.All(common.GetLoot(), e => Assert.Equal((1, 2), (e.Item!.ID, e.Amount)));
     }
 }
