@@ -89,10 +89,12 @@ public sealed partial class Autoplayer
         return choice;
     }
 
+    int chestTurn;
+
     /// <summary>
     /// What a chest may not touch: the price of the next node of the tree (half of it every third
-    /// visit); once the tree is complete, all but the price of the dearest chest, so that one is
-    /// saved for and opened too.
+    /// visit). Once the tree is complete the chests take turns, each saved for until the gems pay
+    /// for it, so the dearest is opened too and not only the cheapest.
     /// </summary>
     int GemsToKeep(MenuManager menu)
     {
@@ -101,11 +103,16 @@ public sealed partial class Autoplayer
             int cost = PlayerUpgrades.GetUpgrade(next.UpgradeType)!.cost;
             return Stats.MenuVisits % 3 == 0 ? cost / 2 : cost;
         }
-        int dearest = 0;
+        var prices = new List<int>();
         foreach (var card in menu.menuShop.Cards)
-            if (card.ShopItem is BaseChest) dearest = Math.Max(dearest, card.ShopItem.Price);
+            if (card.ShopItem is BaseChest) prices.Add(card.ShopItem.Price);
+        if (prices.Count == 0) return 0;
+        prices.Sort();
+        int target = prices[chestTurn % prices.Count];
         int points = Profile?.Points ?? 0;
-        return points >= dearest ? 0 : points;   // short of it: only a free chest until then
+        if (points < target) return points;      // short of it: a free chest until then
+        chestTurn++;
+        return points - target;
     }
 
     /// <summary>Buys the next node of the tree while the gems pay for it.</summary>
