@@ -61,6 +61,8 @@ namespace Deadwall
 
             Rng.InitState(cl.Seed ?? Environment.TickCount);
             HostInfo.Muted = cl.Mute;
+            var settings = Settings.Current;
+            SettingsApplier.Install();
             GameAudio.Install();
             GameScenes.RegisterAll();
             LevelScene.LoadProfileWhenMissing = true;
@@ -83,6 +85,7 @@ namespace Deadwall
             {
                 savesReported = true;
                 RunReport.Contributors.Add(static w => w.WriteNumber("saves", SaveSystem.Saves));
+                RunReport.Contributors.Add(DrawStats.WriteReport);
             }
             Action? autoplay = cl.Autoplay ? Autoplay.Autoplayer.Install(Rng.Seed) : null;
             var limits = new RunLimits { Frames = cl.Frames, GameSeconds = cl.GameSeconds, ScreenshotPath = cl.Screenshot };
@@ -92,7 +95,7 @@ namespace Deadwall
                 SceneManager.LoadSceneImmediate(scene);
                 stats = cl.Headless
                     ? new HeadlessHost().Run(limits, autoplay)
-                    : new WindowHost().Run(new WindowOptions { Width = cl.Width, Height = cl.Height, Fullscreen = cl.Fullscreen }, limits, autoplay);
+                    : new WindowHost().Run(WindowOptionsFor(cl, settings), limits, autoplay);
             }
             catch (Exception e)
             {
@@ -110,12 +113,21 @@ namespace Deadwall
                     return 1;
                 }
             }
+            Settings.Current.SaveIfChanged();
             Log.Info($"Deadwall stopping after {stats.Frames} frames, {Engine.ExceptionCount} exceptions");
             Log.CloseFile();
             return Engine.ExceptionCount == 0 ? 0 : 1;
         }
 
         static bool savesReported;
+
+        /// <summary>The command line wins for this run; what it leaves open comes from the settings.</summary>
+        static WindowOptions WindowOptionsFor(CommandLine cl, Settings s) => new()
+        {
+            Width = cl.SizeGiven ? cl.Width : s.WindowWidth,
+            Height = cl.SizeGiven ? cl.Height : s.WindowHeight,
+            Fullscreen = cl.Fullscreen || (!cl.Windowed && !cl.SizeGiven && s.Fullscreen),
+        };
 
         static List<string> CheckLevelMaps()
         {

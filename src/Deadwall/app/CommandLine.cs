@@ -15,7 +15,11 @@ public sealed class CommandLine
     public string? Report;
     public bool Autoplay;
     public bool Fullscreen;
+    /// <summary>--windowed was given: the settings' fullscreen does not apply to this run.</summary>
+    public bool Windowed;
     public int Width = 1280, Height = 720;
+    /// <summary>--width or --height was given: the settings' window size does not apply to this run.</summary>
+    public bool SizeGiven;
     public bool Mute;
     public bool Help;
     public string? BalanceReportLevel;
@@ -66,10 +70,10 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Png(a, Value()); break;
                 case "--report": c.Report = NonEmpty(a, Value()); break;
                 case "--autoplay": c.Autoplay = true; break;
-                case "--windowed": windowed = true; break;
+                case "--windowed": windowed = c.Windowed = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
-                case "--width": c.Width = Int(a, Value(), 320, 16384); break;
-                case "--height": c.Height = Int(a, Value(), 240, 16384); break;
+                case "--width": c.Width = Int(a, Value(), 320, 16384); c.SizeGiven = true; break;
+                case "--height": c.Height = Int(a, Value(), 240, 16384); c.SizeGiven = true; break;
                 case "--mute": c.Mute = true; break;
                 case "--balance-report": c.BalanceReportLevel = Value(); break;
                 case "--zombies": c.Zombies = Int(a, Value(), 1, 100_000); break;
