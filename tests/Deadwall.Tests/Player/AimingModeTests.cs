@@ -14,7 +14,7 @@ public class AimingModeTests : IDisposable
         kit.Dispose();
     }
 
-    static Fixture Fast() => Fixture.Minimal().Set("Gameplay/Weapons/Pistol.json", PlayerKit.Weapon("Pistol", 0, "\"shootDelay\": 0, \"magazineSize\": 100"));
+    static Fixture Fast() => Fixture.Minimal().Set("Gameplay/Weapons/Pistol.json", PlayerKit.Weapon("Pistol", 0, "\"shootDelay\": 0.001, \"magazineSize\": 100"));
 
     static void PointAt(Vector2 world)
     {
