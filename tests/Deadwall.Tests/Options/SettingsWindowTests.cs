@@ -166,10 +166,10 @@ public class SettingsWindowTests : UiTestBase, IDisposable
         var label = Ui.Label(c, "");
         ActionHint.On(label, "{BuildAccept} accept · {Demolish} demolish");
         Frame();
-        Assert.Equal("Enter accept · X demolish", label.text);
-        ControlsPage.Assign(InputAction.BuildAccept, InputDevice.KeyboardMouse, 0, InputBinding.OfKey(Key.Space));
-        Frame();
         Assert.Equal("Space accept · X demolish", label.text);
+        ControlsPage.Assign(InputAction.BuildAccept, InputDevice.KeyboardMouse, 0, InputBinding.OfKey(Key.F));
+        Frame();
+        Assert.Equal("F accept · X demolish", label.text);
         In.gamepadConnected = true;
         In.pad[(int)GamepadButton.B] = true;
         Frame();

@@ -433,7 +433,7 @@ public sealed partial class Autoplayer
         for (int i = 0; i < 30 && building.State != Constants.BuildingState.NotActive; i++) yield return null;
         if (building.State != Constants.BuildingState.NotActive)
         {
-            Hands.Tap(Key.Enter);
+            Hands.Tap(Key.Space); // the Accept key
             for (int i = 0; i < 30 && building.State != Constants.BuildingState.NotActive; i++) yield return null;
         }
         Stats.Placements += placed;

@@ -84,16 +84,19 @@ public sealed partial class GameManager : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The build-mode panel takes the place of the game's panel and controls: nothing of the game is in reach while it shows.</summary>
     public void OnStartBuilding()
     {
         CanvasManager?.buildingModePanel?.SetActive(true);
         CanvasManager?.gameUI?.gameObject.SetActive(false);
+        CanvasManager?.gameControls?.SetActive(false);
     }
 
     public void OnEndBuilding()
     {
         CanvasManager?.buildingModePanel?.SetActive(false);
         CanvasManager?.gameUI?.gameObject.SetActive(true);
+        CanvasManager?.gameControls?.SetActive(true);
     }
 
     public void HidePanelOnTime()
