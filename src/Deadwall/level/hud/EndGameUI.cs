@@ -50,9 +50,10 @@ public sealed class EndGameUI : Behaviour
     /// <summary>True while the exit variant holds the game paused.</summary>
     public bool HoldsPause => PanelPause.IsHeldBy(this);
 
-    // Shown once per death or exit press, so a fresh string is fine here.
+    // Shown once per death or exit press, so a fresh string is fine here. The level's totals:
+    // a focus loss or a death has already moved part of the counters into the profile.
     static string Summary() =>
-        $"Round <b>{InGameStatistics.Round}</b>   ·   Zombies killed <b>{InGameStatistics.KilledZombies}</b>   ·   Gems <b><color=#7fd8ff>{InGameStatistics.GemNumber}</color></b>";
+        $"Round <b>{InGameStatistics.Round}</b>   ·   Zombies killed <b>{InGameStatistics.LevelKills}</b>   ·   Gems <b><color=#7fd8ff>{InGameStatistics.LevelGems}</color></b>";
 
     public void ContinueButtonOnClick() => gameObject.SetActive(false);
 

@@ -145,6 +145,10 @@ public static class MenuLayout
         menu._quitButton = Big(col, "Quit", ButtonStyle.Ghost);
         window.firstSelected = menu.startButton.gameObject;
 
+        var settings = Ui.Button(rt, "Settings", ButtonStyle.Secondary, "SettingsButton", 30);
+        settings.rectTransform.Place(Vector2.Zero, new Vector2(220, 72), new Vector2(Side, 40));
+        settings.onClick.AddListener(static () => { SoundManager.ButtonSound(); SettingsWindow.Open(); });
+
         var stats = Ui.Panel(rt, "Statistics", UiTheme.Panel);
         stats.rectTransform.Place(new Vector2(0, 1), new Vector2(520, 230), new Vector2(Side, -Bottom));
         var scol = Ui.Column(stats, 6);

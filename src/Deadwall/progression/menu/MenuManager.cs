@@ -87,11 +87,8 @@ public class MenuManager : Behaviour
         _quitConfirmButton.onClick.AddListener(Quit);
         _quitStayButton.onClick.AddListener(() => _quitWindow.SetActive(false));
 
-        saveSystem.LoadFile();
         InitalizeMenu();
-        saveSystem.SaveFile();
-        saveSystem.Initalize();
-        saveSystem.initalized = true;
+        saveSystem.RunStartupSequence();
 
         upgradesUI.Initalize();
         menuShop.Initalize();
@@ -161,8 +158,12 @@ public class MenuManager : Behaviour
 
     // ---- rewards ----
 
-    /// <summary>Adds gems to the live profile.</summary>
-    public void AddGems(int amount) => SaveSystem.Instance!.Data.Points += amount;
+    /// <summary>Adds gems to the live profile and saves it (the daily reward, free gems).</summary>
+    public void AddGems(int amount)
+    {
+        SaveSystem.Instance!.Data.Points += amount;
+        SaveSystem.SaveSoon();
+    }
 
     void FreeGemsButtonOnClick() =>
         GameObject.FindObjectOfType<AdsManager>()?.PlayRewardedAdd(() => AddGems(FreeGemsAmount));

@@ -31,6 +31,8 @@ public class MenuShop : UIWindow
 
     public void OnItemBought(ShopItem shopItem)
     {
+        // The price is paid (or the ad watched) and the loot is in: the purchase is saved whole.
+        SaveSystem.SaveSoon();
         if (shopItem is not BaseChest chest) return;
         var loot = chest.GetLoot();
         _lootWindow.chestSprite = MenuArt.Resolve(chest.Icon);

@@ -93,6 +93,7 @@ public class SelectItemWindow : Behaviour
         {
             _inventory.RemoveItem(new ItemWrapper(item, 1));
             SaveSystem.Instance!.Data.Points += item.Value;
+            SaveSystem.SaveSoon();
             SoundManager.PlayInterface(SoundManager.Purchase); // gems change hands: the till rings
         }
         gameObject.SetActive(false);
