@@ -12,6 +12,7 @@ public static class SpriteNames
     public const string Crosshair = "UI_Crosshair";
     public const string BuildPointer = "UI_BuildPointer";
     public const string White = "UI_White";
+    public const string HealthBarBack = "UI_HealthBar";
 
     public const string BulletPlayer = "Bullet_Player";
     public const string BulletTower = "Bullet_Tower";

@@ -23,6 +23,14 @@ public static class UiArt
         Slice(list, "UI_Slot", 96, 96, 24, Slot);
         Slice(list, "UI_Slot_Frame", 96, 96, 24, SlotFrame);
         Slice(list, "UI_Bar_Bg", 48, 24, 10, c => { var s = new RoundRect(2, 2, 46, 22, 10); c.Fill(s, Hex("#0e1014", 0.9f)); c.Fill(s.Grow(-0.75f).Ring(1.5f), Hex("#000000", 0.9f)); });
+        // The background of the health bars over zombies: 200 px per world unit, so a 0.9 x 0.12 bar
+        // has corners of 0.04 and a faint rim of 0.015 (the world canvas's rounded inset panel it replaced).
+        Slice(list, SpriteNames.HealthBarBack, 48, 24, 10, c =>
+        {
+            var s = new RoundRect(0, 0, 48, 24, 8);
+            c.Fill(s, Hex("#0e1117"));
+            c.Fill(s.Grow(-1.5f).Ring(3f), new Vector4(1, 1, 1, 30 / 255f));
+        });
         Slice(list, "UI_Bar_Fill", 48, 24, 10, c =>
         {
             var s = new RoundRect(3, 3, 45, 21, 9);

@@ -52,11 +52,14 @@ public static class LevelScene
 
         var canvas = LevelHud.Build(string.IsNullOrEmpty(map.title) ? levelName : map.title);
         var controls = AndroidUI.Build(player.transform);
+        PauseMenu.Build(canvas.endGame);
+        FirstTimeHints.Build();
         var building = BuildingSetup.Install(player);
 
         // The links between the rooms, from the objects just made: none of them is awake yet, so
         // their Instance fields are still empty (docs/architecture.md, "Wiring rooms").
         wallet.balanceText = canvas.cashText;
+        canvas.gameControls = controls.gameObject;
         shake.playerTransform = player.transform;
         shake.shootingJoystick = controls.shootingJoystick;
         var seams = new LevelSeams(gameManager, player.GetComponent<Player>()!, canvas, building.building, building.shop);

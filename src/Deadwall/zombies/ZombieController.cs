@@ -22,8 +22,10 @@ public sealed class ZombieController : Entity<ZombieStatistics>
     public const float DefaultKnockback = 0.25f;
     public static readonly Rgba CashTextColor = new(1f, 0.92f, 0.016f, 1f);
 
-    public RectTransform? _canvas;
-    public Slider? healthSlider;
+    /// <summary>The health bar's object, raised on tall zombies.</summary>
+    public Transform? _canvas;
+    /// <summary>The health bar: drawn once the zombie is hurt, never over the menu's zombies.</summary>
+    public WorldBar? healthSlider;
     public Transform? zombieGFX;
     public ZombieMovement? zombieMovement;
     public ZombieShooting? zombieShooting;
@@ -34,6 +36,8 @@ public sealed class ZombieController : Entity<ZombieStatistics>
     public Bodypart[] bodyPartsArray = [];
     float currentSliderValue;
     bool destroyed;
+    // Background zombies of the menu are scenery: no health bar over them.
+    bool showHealthBar;
 
     /// <summary>The body and head sprites, dressed per kind; the head's flash joins the body's.</summary>
     public SpriteRenderer? headRenderer;
@@ -62,8 +66,7 @@ public sealed class ZombieController : Entity<ZombieStatistics>
         flash?.ClearFlash();
         headFlash?.ClearFlash();
         this.statistics = statistics;
-        // Background zombies of the menu are scenery: no health bar over them.
-        if (healthSlider != null) healthSlider.gameObject.SetActive(!MainMenu);
+        showHealthBar = !MainMenu;
 
         if (MainMenu)
         {
@@ -84,8 +87,8 @@ public sealed class ZombieController : Entity<ZombieStatistics>
         }
 
         SetupAnimation();
-        if (healthSlider != null) healthSlider.SetValueWithoutNotify(healthSystem.GetHealthRatio());
-        if (_canvas != null) _canvas.transform.localPosition = new Vector2(0f, (statistics.sizeY - 1f) * 0.5f);
+        ShowHealthBar(healthSystem.GetHealthRatio());
+        if (_canvas != null) _canvas.localPosition = new Vector2(0f, (statistics.sizeY - 1f) * 0.5f);
         Dress(statistics.type);
         if (zombieGFX != null)
         {
@@ -153,7 +156,16 @@ public sealed class ZombieController : Entity<ZombieStatistics>
         if (healthSystem == null) return;
         float t = MathF.Min(Time.deltaTime * SliderSpeed, 1f);
         currentSliderValue += (healthSystem.GetHealthRatio() - currentSliderValue) * t;
-        healthSlider?.SetValueWithoutNotify(currentSliderValue);
+        ShowHealthBar(currentSliderValue);
+    }
+
+    // A zombie at full health carries no bar: hundreds of full bars only hide the crowd.
+    void ShowHealthBar(float value)
+    {
+        if (healthSlider == null) return;
+        healthSlider.value = value;
+        bool show = showHealthBar && healthSystem.GetHealthRatio() < 1f;
+        if (healthSlider.enabled != show) healthSlider.enabled = show;
     }
 
     public override void TakeDamage(DamageInfo damageInfo)
@@ -169,6 +181,7 @@ public sealed class ZombieController : Entity<ZombieStatistics>
         ObjectPooler.Spawn(ObjectPooler.PoolType.ZombieHitParticles, transform.position, 0f);
         headFlash?.Flash(Rgba.white);
         base.TakeDamage(damageInfo);
+        if (!destroyed) ShowHealthBar(currentSliderValue);
     }
 
     public override void Death()

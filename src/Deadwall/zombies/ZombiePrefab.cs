@@ -12,7 +12,7 @@ namespace Deadwall;
 ///       BodySprite (sprite, flash)   HeadSprite (sprite, flash)
 ///       BodyHitbox (Bodypart Body)   HeadHitbox (Bodypart Head)
 ///       Weapon (sprite) / ShootPoint
-///   HealthBarAnchor / HealthBar (world canvas with the bar)
+///   HealthBarAnchor / HealthBar (world bar, shown once hurt)
 /// </code>
 /// </summary>
 public static class ZombiePrefab
@@ -21,6 +21,7 @@ public static class ZombiePrefab
     public const float HealthBarHeight = 0.72f;
     /// <summary>Radius of the body's circle at size 1: the one shape that meets walls, the player and defences.</summary>
     public const float BodyRadius = 0.34f;
+    public static readonly Rgba HealthBarColor = new(0.85f, 0.2f, 0.18f);
 
     public static Prefab Template()
     {
@@ -114,9 +115,15 @@ public static class ZombiePrefab
 
         var anchor = Child("HealthBarAnchor", root.transform);
         anchor.transform.localPosition = new Vector2(0f, HealthBarHeight);
-        var canvas = Ui.WorldCanvas("HealthBar", anchor.transform, new Vector2(90, 12));
-        var bar = Ui.ProgressBar(canvas, new Rgba(0.85f, 0.2f, 0.18f), 1f, "Bar", 4f);
-        bar.GetComponent<RectTransform>()!.Stretch();
+        var barObject = Child("HealthBar", anchor.transform);
+        var bar = barObject.AddComponent<WorldBar>();
+        bar.background = Art(Deadwall.Art.SpriteNames.HealthBarBack);
+        bar.pixelsPerUnit = 200f;
+        bar.fill = Art(Deadwall.Art.SpriteNames.White);
+        bar.fillColor = HealthBarColor;
+        bar.size = new Vector2(0.9f, 0.12f);
+        bar.inset = 0.03f;
+        bar.enabled = false;
 
         var shooting = root.AddComponent<ZombieShooting>();
         shooting._weaponGFX = weapon.transform;
@@ -136,7 +143,7 @@ public static class ZombiePrefab
         c.attack = attack;
         c.animator = animator;
         c._agent = agent;
-        c._canvas = canvas.GetComponent<RectTransform>();
+        c._canvas = barObject.transform;
         c.healthSlider = bar;
         c.bodyPartsArray = [bodyPart, headPart];
         return root;

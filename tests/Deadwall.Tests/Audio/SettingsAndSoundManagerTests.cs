@@ -44,7 +44,6 @@ public class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"MasterVolume\": 3", "MasterVolume")]
     [InlineData("\"MasterVolume\": \"loud\"", "MasterVolume")]
     [InlineData("\"Muted\": \"yes\"", "Muted")]
     [InlineData("\"AdsGameId\": 42", "AdsGameId")]

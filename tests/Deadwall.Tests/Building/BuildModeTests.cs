@@ -155,12 +155,12 @@ public class BuildModeTests : IDisposable
     }
 
     [Fact]
-    public void Enter_accepts_without_placing_under_the_pointer()
+    public void Space_accepts_without_placing_under_the_pointer()
     {
         var wrapper = BuildingWorld.WallWrapper(2);
         w.EnterBuilding(wrapper);
         w.TapAt(new Vector2(0, -3));
-        w.Press(Key.Enter);
+        w.Press(Key.Space);
         w.Frames(2);
         Assert.Equal(Constants.BuildingState.NotActive, B.State);
         Assert.Equal(1, wrapper.Amount);
@@ -226,5 +226,128 @@ public class BuildModeTests : IDisposable
         B.TryReset();
         w.Frames(1);
         Assert.Equal(0, grid.ObstacleCount(x, y));
+    }
+}
+
+public class BuildModeSafetyTests : IDisposable
+{
+    readonly BuildingWorld w = new();
+    public void Dispose() => w.Dispose();
+
+    BuildingSystem B => w.building;
+
+    [Fact]
+    public void A_second_offer_or_demolition_asked_for_while_building_is_refused_and_refunds_go_to_the_placing_offer()
+    {
+        var cheap = BuildingWorld.WallWrapper(3);
+        var dear = BuildingWorld.WallWrapper(0, BuildingWorld.WallRecord(cost: 500));
+        w.EnterBuilding(cheap);
+        w.TapAt(new Vector2(0, -3));
+        w.TapAt(new Vector2(2, -3));
+        var ghost = B.Ghost;
+
+        B.SetBuildingState(Constants.BuildingState.Building, dear);
+        B.SetBuildingState(Constants.BuildingState.Destroying);
+        w.Frames(4);
+        Assert.Same(cheap, B.CurrentWrapper);
+        Assert.Same(ghost, B.Ghost);
+        Assert.Equal(Constants.BuildingState.Building, B.State);
+
+        B.Exit();
+        w.Frames(2);
+        Assert.Equal((3, 0), (cheap.Amount, dear.Amount));
+        // Nothing asked for meanwhile fires later on its own.
+        w.Frames(10);
+        Assert.Equal(Constants.BuildingState.NotActive, B.State);
+        Assert.DoesNotContain(Engine.Roots, r => r.CompareTag(Constants.PlayerWallTag) && r.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_click_places_at_the_clicked_cell_before_the_ghost_arrives_and_never_on_what_is_there()
+    {
+        using (Engine.Construct()) BuildingWorld.LevelWall(new Vector2(-4, 0));
+        var wrapper = BuildingWorld.WallWrapper(3);
+        w.EnterBuilding(wrapper);
+
+        w.TapAt(new Vector2(-2.4f, -3.5f), settleFrames: 1); // the ghost is still near the player
+        var placed = Assert.Single(B.PendingObjects);
+        Assert.Equal(new Vector2(-2, -3), placed.transform.position);
+        Assert.True(Vector2.Distance(B.Ghost!.transform.position, placed.transform.position) > 2f);
+
+        w.TapAt(new Vector2(-2.4f, -3.5f), settleFrames: 1); // onto its own pending wall
+        w.TapAt(new Vector2(-4.2f, 0.3f), settleFrames: 1);  // onto a level wall
+        w.TapAt(new Vector2(5.5f, 5.5f), settleFrames: 1);   // onto the player
+        Assert.Single(B.PendingObjects);
+        Assert.Equal(2, wrapper.Amount);
+
+        B.Exit();
+        w.Frames(2);
+        Assert.Equal(3, wrapper.Amount);
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(20)] // a slow machine: the same glide per second, in fewer, longer frames
+    public void The_pointer_glides_at_the_same_pace_at_any_frame_rate(int fps)
+    {
+        w.EnterBuilding(BuildingWorld.WallWrapper(1));
+        var start = B.pointer!.position;
+        w.MouseAt(new Vector2(-6.5f, -6.5f));
+        for (int i = 0; i < fps / 4; i++) { Input.BeginFrame(); Engine.Step(1f / fps); } // a quarter of a second
+        var expected = start + (new Vector2(-6, -6) - start) * (1f - MathF.Pow(0.9f, 15));
+        Assert.True(Vector2.Distance(expected, B.pointer.position) < 1e-3f, $"{fps} FPS: {B.pointer.position}, expected {expected}");
+    }
+
+    [Fact]
+    public void The_keys_step_the_ghost_cell_by_cell_repeat_when_held_and_Enter_places_there()
+    {
+        var wrapper = BuildingWorld.WallWrapper(2);
+        w.EnterBuilding(wrapper);
+        var start = new Vector2(5, 5); // the player's cell
+        w.Press(Key.Left);
+        w.Press(Key.Left);
+        w.Press(Key.S);
+        Assert.Equal(start + new Vector2(-2, -1), B.StepCell);
+
+        Input.Injected.keys[(int)Key.Down] = true; // held: one step now, more after the delay
+        w.Frames(1);
+        Assert.Equal(start + new Vector2(-2, -2), B.StepCell);
+        w.Frames(17); // 0.3 s
+        Assert.Equal(start + new Vector2(-2, -2), B.StepCell);
+        w.Frames(1 + 6); // the first repeat, then one more every 0.09 s
+        Assert.Equal(start + new Vector2(-2, -4), B.StepCell);
+        Input.Injected.keys[(int)Key.Down] = false;
+        w.Frames(60);
+        Assert.True(Vector2.Distance(B.pointer!.position, start + new Vector2(-2, -4)) < 0.01f);
+
+        w.Press(Key.Enter);
+        var placed = Assert.Single(B.PendingObjects);
+        Assert.Equal(start + new Vector2(-2, -4), placed.transform.position);
+        Assert.Equal(Constants.BuildingState.Building, B.State); // placing is not accepting
+
+        w.MouseAt(new Vector2(-1.5f, 2.5f)); // the mouse takes over
+        w.Frames(1);
+        Assert.Null(B.StepCell);
+    }
+
+    [Fact]
+    public void The_left_stick_steps_the_ghost_and_A_places_at_its_cell()
+    {
+        var wrapper = BuildingWorld.WallWrapper(1);
+        Input.Injected.gamepadConnected = true;
+        w.EnterBuilding(wrapper);
+        Input.Injected.axes[(int)GamepadAxis.LeftX] = 0.9f;
+        w.Frames(1);
+        Input.Injected.axes[(int)GamepadAxis.LeftX] = 0f;
+        Input.Injected.axes[(int)GamepadAxis.LeftY] = 0.8f; // down
+        w.Frames(1);
+        Input.Injected.axes[(int)GamepadAxis.LeftY] = 0f;
+        w.Frames(1);
+        Assert.Equal(new Vector2(6, 4), B.StepCell);
+
+        Input.Injected.padTaps[(int)GamepadButton.A] = true;
+        w.Frames(1);
+        Assert.Equal(new Vector2(6, 4), Assert.Single(B.PendingObjects).transform.position);
+        Assert.Equal(0, wrapper.Amount);
     }
 }

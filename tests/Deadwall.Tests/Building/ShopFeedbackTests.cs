@@ -102,7 +102,7 @@ public class ShopFeedbackTests : IDisposable
         w.Frames(4);
         Assert.Equal(Constants.BuildingState.Destroying, w.building.State);
         Assert.Equal(BuildModeHint.DestroyTitle, canvas.buildingModeText!.text);
-        Assert.Equal(BuildModeHint.DestroyText, canvas.buildingModeHint!.text);
+        Assert.Equal(BuildModeHint.KeyLine(false, InputDevice.KeyboardMouse), canvas.buildingModeHint!.text);
         Assert.False(canvas.ResetBuildingModeButton!.gameObject.activeSelf);
         Assert.False(canvas.AcceptBuildingModeButton!.gameObject.activeSelf);
 

@@ -130,14 +130,14 @@ public class InventoryTests : IDisposable
         Input.Injected.keyTaps[(int)Key.Alpha2] = true;
         PlayerKit.Frame();
         Assert.Equal(WeaponSlotType.Secondary, inv.CurrentWeapon);
-        Assert.Equal(3, changed); // keys raise nothing
+        Assert.Equal(5, changed); // the keys announce their switch too, so the HUD follows
 
         inv.EquipWeapon(DataAsset.FromJson<WeaponStatistics>("""{ "creatureName": "NotOwned" }"""));
-        Assert.Equal(3, changed);
+        Assert.Equal(5, changed);
     }
 
     [Fact]
-    public void Switching_during_a_reload_keeps_the_slot_but_still_announces_it()
+    public void A_switch_asked_for_during_a_reload_happens_when_the_reload_ends()
     {
         kit.Level(Shop()).Ready();
         var inv = kit.Inventory;
@@ -151,7 +151,18 @@ public class InventoryTests : IDisposable
         int changed = 0;
         GameEvents.OnItemChanged.AddListener(kit.Player, () => changed++);
         inv.SwitchWeapon();
-        Assert.Equal(WeaponSlotType.Main, inv.CurrentWeapon);
+        Assert.Equal((WeaponSlotType.Main, WeaponSlotType.Secondary), (inv.CurrentWeapon, inv.PendingWeapon));
         Assert.Equal(1, changed);
+        inv.SwitchWeapon(); // asked twice: called off
+        Assert.Null(inv.PendingWeapon);
+        Input.Injected.keyTaps[(int)Key.Alpha2] = true;
+        PlayerKit.Frame();
+        Assert.Equal((WeaponSlotType.Main, WeaponSlotType.Secondary), (inv.CurrentWeapon, inv.PendingWeapon));
+
+        for (int f = 0; f < 600 && kit.Shooting.State != PlayerShooting.GunState.Idle; f++) PlayerKit.Frame();
+        PlayerKit.Frame();
+        Assert.Equal(WeaponSlotType.Secondary, inv.CurrentWeapon);
+        Assert.Null(inv.PendingWeapon);
+        Assert.Equal(12, inv.GetMainWeapon()!.AmmunitionInMagazine); // the reload refilled the weapon that started it
     }
 }

@@ -82,23 +82,37 @@ public class SaveSystemTests : IDisposable
     [InlineData(0)]
     [InlineData(40)]
     [InlineData(300)]
-    public void A_failure_mid_write_leaves_the_old_profile_loadable(int failAfter)
+    public void A_disk_full_mid_write_keeps_the_old_file_and_the_profile_and_the_next_save_retries(int failAfter)
     {
         var save = world.StartedSaveSystem(points: 77);
         save.SaveFile();
         var before = File.ReadAllBytes(world.SavePath);
+        var backup = File.ReadAllBytes(world.SavePath + ".bak");
 
         save.Data.Points = 1;
         save.Data.InventoryData.ItemsData = Enumerable.Range(0, 50).Select(i => new ItemSaveData(i, i)).ToList();
         ProfileFile.WriteStreamWrapper = s => new FailingStream(s, failAfter);
-        Assert.Throws<IOException>(save.SaveFile);
-        ProfileFile.WriteStreamWrapper = null;
+        int saves = SaveSystem.Saves;
+        save.SaveFile();                                   // reports, never throws
 
+        Assert.True(save.SaveFailing);
+        Assert.Equal(saves, SaveSystem.Saves);
+        Assert.Contains(world.SavePath, save.LastSaveError);
+        Assert.EndsWith(": the disk is full.", save.LastSaveError);
+        Assert.Equal((SaveNotice.Kind.Problem, "Progress could not be saved"), (SaveNotice.Current!.Value.kind, SaveNotice.Current.Value.title));
+        Assert.Contains(world.Lines, l => l.StartsWith("Progress could not be saved. Could not save to " + world.SavePath));
         Assert.Equal(before, File.ReadAllBytes(world.SavePath));
+        Assert.Equal(backup, File.ReadAllBytes(world.SavePath + ".bak"));
         Assert.False(File.Exists(world.SavePath + ".tmp"));
-        var next = world.AddSaveSystem("Next run");
-        next.LoadFile();
-        Assert.Equal(77, next.Data.Points);
+        Assert.Equal(1, save.Data.Points);                 // the profile in memory is untouched
+        Assert.Equal(77, ProfileFile.Read(world.SavePath).Points);
+
+        ProfileFile.WriteStreamWrapper = null;             // the disk has room again
+        save.SaveFile();
+        Assert.False(save.SaveFailing);
+        Assert.Null(save.LastSaveError);
+        Assert.Equal(SaveNotice.Kind.Resolved, SaveNotice.Current!.Value.kind);
+        Assert.Equal(1, ProfileFile.Read(world.SavePath).Points);
     }
 
     [Fact]
@@ -114,16 +128,37 @@ public class SaveSystemTests : IDisposable
         save.LoadFile();
 
         Assert.Equal(10, save.Data.Points);
-        Assert.False(File.Exists(world.SavePath));
         var kept = Directory.GetFiles(world.Dir, "save.dat.corrupt-*");
         Assert.Equal(garbage, File.ReadAllBytes(Assert.Single(kept)));
         Assert.Contains("Loaded data from backup file!", world.Lines);
-        Assert.Contains(world.Lines, l => l.StartsWith("save.dat is malformed"));
-
-        // The next save writes a fresh save.dat and leaves the good backup alone.
-        save.SaveFile();
+        Assert.Contains(world.Lines, l => l.StartsWith("save.dat was damaged"));
+        // The recovered profile is on disk at once, before anything else can happen.
         Assert.Equal(10, ProfileFile.Read(world.SavePath).Points);
         Assert.Equal(10, ProfileFile.Read(world.SavePath + ".bak").Points);
+        var notice = SaveNotice.Current!.Value;
+        Assert.Equal("Your profile was restored from the backup", notice.title);
+        Assert.Contains(Path.GetFileName(kept[0]), notice.detail);
+        Assert.Contains(world.Dir, notice.detail);
+    }
+
+    [Fact]
+    public void A_missing_save_file_loads_the_backup_and_no_later_save_overwrites_it_with_a_new_profile()
+    {
+        var stored = new PlayerData { Points = 321, KilledZombies = 40 };
+        ProfileFile.Write(world.SavePath, stored);
+        File.Move(world.SavePath, world.SavePath + ".bak");   // only the backup is left
+        world.AddCatalogue();
+
+        var save = world.AddSaveSystem();
+        save.RunStartupSequence();                             // load, save, daily check and save
+        save.SaveFile();
+
+        Assert.Equal(321, save.Data.Points);
+        Assert.Contains("Loaded data from backup file!", world.Lines);
+        Assert.DoesNotContain("File not found!", world.Lines);
+        Assert.Equal(321, ProfileFile.Read(world.SavePath).Points);
+        Assert.Equal(321, ProfileFile.Read(world.SavePath + ".bak").Points);
+        Assert.Contains("save.dat was missing", SaveNotice.Current!.Value.detail);
     }
 
     [Theory]
@@ -156,6 +191,8 @@ public class SaveSystemTests : IDisposable
         Assert.Single(Directory.GetFiles(world.Dir, "save.dat.corrupt-*"));
         Assert.Single(Directory.GetFiles(world.Dir, "save.dat.bak.corrupt-*"));
         Assert.Contains(world.Lines, l => l.StartsWith("No readable save file or backup"));
+        Assert.Equal("A new profile was started", SaveNotice.Current!.Value.title);
+        Assert.Contains("save.dat.bak.corrupt-", SaveNotice.Current.Value.detail);
     }
 
     [Fact]
@@ -178,15 +215,27 @@ public class SaveSystemTests : IDisposable
         Assert.Equal((0, 0f, 0f, 0, 0f), (stats.BonusDamage, stats.AttackSpeed, stats.ReloadSpeed, stats.BonusHealth, stats.BonusMovementSpeed));
     }
 
-    [Fact]
-    public void A_save_that_cannot_replace_the_file_reaches_the_caller_and_leaves_no_temporary_file()
+    [Theory]
+    [InlineData("save.dat", "save.dat is a folder, not a file")]
+    [InlineData("save.dat.tmp", "save.dat.tmp is a folder, not a file")]
+    [InlineData("save.dat.bak", "save.dat.bak is a folder, not a file")]
+    public void A_folder_in_the_way_fails_the_save_with_its_name_and_changes_nothing(string blocked, string reason)
     {
-        var save = world.StartedSaveSystem();
-        File.Delete(world.SavePath);
-        Directory.CreateDirectory(world.SavePath);  // a folder where the file should be
-        Assert.ThrowsAny<IOException>(save.SaveFile);
-        Assert.True(Directory.Exists(world.SavePath));
-        Assert.False(File.Exists(world.SavePath + ".tmp"));
+        var save = world.StartedSaveSystem(points: 5);
+        var before = Directory.GetFiles(world.Dir).ToDictionary(f => f, File.ReadAllBytes);
+        string folder = Path.Combine(world.Dir, blocked);
+        if (File.Exists(folder)) { before.Remove(folder); File.Delete(folder); }
+        Directory.CreateDirectory(folder);
+        save.Data.Points = 6;
+
+        save.SaveFile();
+
+        Assert.True(save.SaveFailing);
+        Assert.Contains(reason, save.LastSaveError);
+        Assert.Contains(reason, SaveNotice.Current!.Value.detail);
+        Assert.True(Directory.Exists(folder));
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(world.Dir).Order());
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
     }
 
     [Fact]
@@ -257,7 +306,7 @@ public class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_later_menu_start_reads_the_file_into_its_own_record_and_leaves_the_live_profile()
+    public void A_later_menu_start_saves_the_live_profile_and_never_the_older_file()
     {
         var live = world.StartedSaveSystem(points: 50);
         live.SaveFile();
@@ -268,12 +317,33 @@ public class SaveSystemTests : IDisposable
         later.RunStartupSequence();
 
         Assert.Same(live, SaveSystem.Instance);
+        Assert.True(later.initalized);
         Assert.Equal(80, live.Data.Points);
-        Assert.Equal(50, later.Data.Points);
+        Assert.Equal(80, ProfileFile.Read(world.SavePath).Points);
         Engine.StepFrames(1);
         Assert.True(later.gameObject.IsDestroyed);
-        live.SaveFile();
-        Assert.Equal(80, ProfileFile.Read(world.SavePath).Points);
+    }
+
+    [Fact]
+    public void A_session_past_midnight_is_offered_the_daily_reward_once()
+    {
+        int offers = 0;
+        SaveSystem.OnDailyRewardOffered = () => offers++;
+        world.AddCatalogue();
+        world.Now = D(2024, 3, 20, 23);
+        world.AddSaveSystem().RunStartupSequence();           // the run starts before midnight
+        var visits = new[] { D(2024, 3, 20, 23).AddMinutes(40), D(2024, 3, 21, 0).AddMinutes(10), D(2024, 3, 21, 0).AddMinutes(50), D(2024, 3, 21, 9) };
+        var offeredAt = new List<DateTime>();
+        foreach (var at in visits)
+        {
+            Engine.StepFrames(1);
+            world.Now = at;
+            int before = offers;
+            world.AddSaveSystem("Menu at " + at).RunStartupSequence();
+            if (offers > before) offeredAt.Add(at);
+        }
+        Assert.Equal(new[] { visits[1] }, offeredAt);
+        Assert.Equal(visits[^1], ProfileFile.Read(world.SavePath).LastDate);
     }
 
     [Fact]
@@ -326,7 +396,7 @@ public class SaveSystemTests : IDisposable
             if (written + buffer.Length > failAfter)
             {
                 inner.Write(buffer[..Math.Max(0, failAfter - written)]);
-                throw new IOException("disk full (injected)");
+                throw new IOException("No space left on device (injected)", 28);
             }
             written += buffer.Length;
             inner.Write(buffer);
@@ -385,5 +455,73 @@ public class MenuProfileTests : IDisposable
         Assert.Equal(42, again.Data.Points);
         Assert.True(again.StartingItems.Cash > 0);
         Assert.Equal(world.Now, ProfileFile.Read(world.SavePath).LastDate);
+    }
+}
+
+/// <summary>A whole session, menu to level and back, on a disk that takes no save.</summary>
+public class UnwritableDiskTests : IDisposable
+{
+    readonly ProfileWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData("disk full")]
+    [InlineData("unwritable folder")]   // the temporary file cannot be made
+    public void The_game_plays_on_keeps_the_profile_in_memory_and_the_last_good_one_on_disk(string failure)
+    {
+        ProfileFile.Write(world.SavePath, new PlayerData { Points = 40, KilledZombies = 3, LastDate = world.Now.AddDays(-1) });
+        var good = File.ReadAllBytes(world.SavePath);
+        if (failure == "disk full") ProfileFile.WriteStreamWrapper = s => new DiskFullStream(s);
+        else Directory.CreateDirectory(world.SavePath + ProfileFile.TempSuffix);
+        GameScenes.RegisterAll();
+
+        SceneManager.LoadSceneImmediate(GameScenes.MainMenu);
+        Engine.StepFrames(90);
+        var menu = MenuManager.Instance!;
+        var save = SaveSystem.Instance!;
+        Assert.True(save.initalized);                         // the start-up ran to its end
+        Assert.True(save.SaveFailing);
+        Assert.Equal(SaveNotice.Kind.Problem, SaveNotice.Current!.Value.kind);
+        Assert.True(menu._dailyRewardWindow.activeSelf);
+        menu._dailyNormalButton.onClick.Invoke();
+        menu.LoadLevel(GameScenes.Level01);
+        Engine.StepFrames(60 * 4);
+        Assert.Equal(GameScenes.Level01, SceneManager.ActiveScene?.name);
+        Engine.StepFrames(60 * 10);                           // the level plays: its upgrades and items come from the profile
+        (InGameStatistics.KilledZombies, InGameStatistics.GemNumber) = (6, 2);
+        GameManager.Instance!.LeaveLevelOnClick();
+        Engine.StepFrames(60 * 3);
+        Assert.Equal(GameScenes.MainMenu, SceneManager.ActiveScene?.name);
+        Engine.StepFrames(30);
+
+        Assert.Equal(0, Engine.ExceptionCount);
+        Assert.Same(save, SaveSystem.Instance);
+        Assert.Equal(9, save.Data.KilledZombies);
+        Assert.True(save.Data.Points >= 40 + 40 + 2);          // the reward and the level's gems, in memory
+        Assert.Equal(good, File.ReadAllBytes(world.SavePath));
+        Assert.True(SaveSystem.Instance!.SaveFailing);
+
+        // The disk recovers: the next save writes everything the session gained.
+        ProfileFile.WriteStreamWrapper = null;
+        if (Directory.Exists(world.SavePath + ProfileFile.TempSuffix)) Directory.Delete(world.SavePath + ProfileFile.TempSuffix);
+        Engine.ApplicationQuit();
+        var stored = ProfileFile.Read(world.SavePath);
+        Assert.Equal((9, save.Data.Points), (stored.KilledZombies, stored.Points));
+    }
+
+    sealed class DiskFullStream(Stream inner) : Stream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device (injected)", 28);
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device (injected)", 28);
+        public override void Flush() => inner.Flush();
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

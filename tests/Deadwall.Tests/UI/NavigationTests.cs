@@ -184,4 +184,108 @@ public class NavigationTests : UiTestBase
         Tap(Key.Tab);
         Assert.Equal("Y", Focus!.name);
     }
+
+    /// <summary>A full-screen dim layer with a panel of buttons: a dialog.</summary>
+    static (ModalPanel modal, Button first, Button second) Dialog(Canvas c, string prefix, float y = 400)
+    {
+        var dim = Box(c, 0, 0, VirtualCanvas.Width, VirtualCanvas.Height, prefix + "Dim");
+        dim.gameObject.AddComponent<Image>();
+        var modal = dim.gameObject.AddComponent<ModalPanel>();
+        var first = ButtonAt(dim, 700, y, name: prefix + "1");
+        var second = ButtonAt(dim, 1000, y, name: prefix + "2");
+        return (modal, first, second);
+    }
+
+    [Fact]
+    public void A_modal_panel_takes_the_focus_keeps_it_inside_and_gives_it_back_when_it_closes()
+    {
+        var c = NewCanvas();
+        var (a, b, _, _) = Grid(c);
+        Tap(Key.Tab);
+        Hold(Key.Right);
+        Assert.Same(b.gameObject, Focus);
+        var (modal, first, second) = Dialog(c, "D");
+        modal.firstSelected = second.gameObject;
+        Frame();
+        Assert.Same(second.gameObject, Focus);
+        Assert.True(EventSystem.focusVisible);
+        // Neither the arrows nor Tab leave the dialog for the buttons under it.
+        var seen = new HashSet<string>();
+        foreach (var k in new[] { Key.Left, Key.Up, Key.Left, Key.Down, Key.Right })
+        {
+            Hold(k);
+            seen.Add(Focus!.name);
+        }
+        for (int i = 0; i < 4; i++) { Tap(Key.Tab); seen.Add(Focus!.name); }
+        Assert.Equal(new HashSet<string> { "D1", "D2" }, seen);
+        modal.gameObject.SetActive(false);
+        Frame();
+        Assert.Same(b.gameObject, Focus);
+        Assert.NotNull(a);
+        Assert.NotNull(first);
+    }
+
+    [Fact]
+    public void Escape_closes_the_topmost_panel_first_and_a_panel_without_a_way_back_keeps_it()
+    {
+        var c = NewCanvas();
+        var log = new List<string>();
+        var windowBack = ButtonAt(c, 100, 100, name: "WindowBack");
+        windowBack.isBackButton = true;
+        windowBack.onClick.AddListener(() => log.Add("window"));
+        // Drawn above the dialogs' dim layers (like a top bar), it is still not the dialog's way back.
+        var top = NewCanvas(50);
+        var barBack = ButtonAt(top, 20, 20, name: "BarBack");
+        barBack.isBackButton = true;
+        barBack.onClick.AddListener(() => log.Add("bar"));
+
+        var (lower, _, lowerOk) = Dialog(c, "Lower");
+        lowerOk.isBackButton = true;
+        lowerOk.onClick.AddListener(() => { log.Add("lower"); lower.gameObject.SetActive(false); });
+        var (upper, _, _) = Dialog(NewCanvas(10), "Upper", 600);
+        upper.onCancel = () => { log.Add("upper"); upper.gameObject.SetActive(false); };
+        var (stuck, _, _) = Dialog(NewCanvas(20), "Stuck", 800); // no back button, no cancel: a death panel
+        Frame();
+        Tap(Key.Escape);
+        Assert.Empty(log);
+        Assert.False(EventSystem.cancelUnused);
+        stuck.gameObject.SetActive(false);
+        Tap(Key.Escape);
+        In.pad[(int)GamepadButton.B] = true; Frame(); In.pad[(int)GamepadButton.B] = false; Frame();
+        Tap(Key.Escape);
+        Assert.Equal(new[] { "upper", "lower", "bar" }, log);
+    }
+
+    [Fact]
+    public void Under_a_modal_panel_the_arrows_navigate_and_the_sticks_stand_still()
+    {
+        var c = NewCanvas();
+        var j = Ui.Joystick<FixedJoystick>(c);
+        j.rectTransform.Place(new Vector2(0, 1), new Vector2(300, 300), new Vector2(40, -40));
+        j.keyboardDrive = true;
+        j.padDrive = true;
+        var (modal, first, second) = Dialog(NewCanvas(5), "Shop");
+        modal.gameObject.SetActive(false);
+        Frame();
+        Hold(Key.Right);
+        Assert.Null(Focus); // the arrows move the player
+        modal.gameObject.SetActive(true);
+        Frame();
+        Assert.Same(first.gameObject, Focus);
+        In.keys[(int)Key.Right] = true;
+        In.keys[(int)Key.W] = true;
+        In.axes[(int)GamepadAxis.LeftY] = -1f;
+        Frame();
+        Assert.Same(second.gameObject, Focus);
+        Assert.Equal(Vector2.Zero, j.Direction);
+        modal.gameObject.SetActive(false);
+        Time.timeScale = 0f; // paused without a panel (build mode): still no creeping stick
+        Frame();
+        Assert.Equal(Vector2.Zero, j.Direction);
+        Time.timeScale = 1f;
+        Frame();
+        Assert.Equal(JoystickSource.Gamepad, j.activeSource);
+        In.keys[(int)Key.Right] = In.keys[(int)Key.W] = false;
+        In.axes[(int)GamepadAxis.LeftY] = 0f;
+    }
 }

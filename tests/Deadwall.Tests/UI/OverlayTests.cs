@@ -44,4 +44,28 @@ public class OverlayTests : UiTestBase
         Assert.Equal(1, clicks);
         RewardedAds.SimulateNoFill = null;
     }
+
+    [Fact]
+    public void The_escape_that_skips_the_break_does_not_also_go_back_beneath_it()
+    {
+        Settings.Current = new Settings();
+        RewardedAds.SimulateNoFill = false;
+        RewardedAds.SkipAfterSeconds = 0.2f;
+        var c = NewCanvas();
+        var close = ButtonAt(c, 100, 100, name: "Close");
+        close.isBackButton = true;
+        int closes = 0;
+        close.onClick.AddListener(() => closes++);
+        RewardedAds.Initialize("test", true, null);
+        RewardedAds.Load("Android_Rewarded", new Viewer());
+        Frame(50);
+        Assert.True(RewardedAds.IsShowing);
+        Tap(Key.Escape);
+        Assert.False(RewardedAds.IsShowing);
+        Assert.False(EventSystem.cancelUnused);
+        Assert.Equal(0, closes);
+        Tap(Key.Escape); // the next one is the window's again
+        Assert.Equal(1, closes);
+        RewardedAds.SimulateNoFill = null;
+    }
 }

@@ -114,6 +114,33 @@ public class ZombieTests
     }
 
     [Fact]
+    public void The_health_bar_shows_once_a_zombie_is_hurt_and_leaves_with_it()
+    {
+        var z = Zombie(Record(health: 10), new Vector2(3, 0));
+        int before = WorldBar.LiveCount;
+        Assert.False(z.healthSlider!.enabled, "a zombie at full health carries no bar");
+        z.TakeDamage(new DamageInfo(4));
+        Assert.True(z.healthSlider.enabled);
+        Assert.Equal(before + 1, WorldBar.LiveCount);
+        z.TakeDamage(new DamageInfo(6));
+        Assert.Equal(before, WorldBar.LiveCount); // dead, back in the pool: drawn no more
+
+        // The same copy taken into play again starts without a bar.
+        var again = Zombie(Record(health: 10), new Vector2(4, 0));
+        Assert.False(again.healthSlider!.enabled);
+        Assert.Equal(before, WorldBar.LiveCount);
+    }
+
+    [Fact]
+    public void Menu_zombies_never_show_a_health_bar()
+    {
+        var z = Zombie(Record(health: 10), new Vector2(3, 0), menu: true);
+        Assert.Equal(1, z.Health);
+        z.TakeDamage(new DamageInfo(0));
+        Assert.False(z.healthSlider!.enabled);
+    }
+
+    [Fact]
     public void A_reused_zombie_plays_its_new_kinds_clips()
     {
         var z = Zombie(Record("\"runClip\": \"Sprinter_Run\", \"attackClip\": \"Sprinter_Attack\""), new Vector2(3, 0));

@@ -167,6 +167,13 @@ public sealed partial class Autoplayer
 
     IEnumerator Unpause()
     {
+        if (UiSystem.TopModal != null)
+        {
+            // A panel over the level (the first-time hints, a pause): Esc closes the topmost.
+            Hands.Tap(Key.Escape);
+            yield return null;
+            yield return null;
+        }
         var shop = Shop.Instance;
         if (shop != null && shop.IsOpen)
         {
@@ -433,7 +440,7 @@ public sealed partial class Autoplayer
         for (int i = 0; i < 30 && building.State != Constants.BuildingState.NotActive; i++) yield return null;
         if (building.State != Constants.BuildingState.NotActive)
         {
-            Hands.Tap(Key.Enter);
+            Hands.Tap(Key.Space); // the Accept key
             for (int i = 0; i < 30 && building.State != Constants.BuildingState.NotActive; i++) yield return null;
         }
         Stats.Placements += placed;

@@ -33,6 +33,7 @@ public class Shop : Behaviour
         ToggleVisibility();
     }
 
+    // Escape and the pad's B close the open shop through its X, a back button (the panel is a ModalPanel).
     protected override void Update()
     {
         // The key opens the shop only while the game runs: not over build mode, the end panel or a sponsor break.
@@ -41,7 +42,6 @@ public class Shop : Behaviour
             SoundManager.ButtonSound();
             ToggleVisibility();
         }
-        else if (IsOpen && Actions.Pressed(InputAction.Cancel)) ToggleVisibility();
     }
 
     public void ToggleVisibility()

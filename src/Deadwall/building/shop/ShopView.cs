@@ -30,6 +30,8 @@ public static class ShopView
         var group = root.gameObject.AddComponent<CanvasGroup>(); // authored open: the first frame closes it
         var shop = root.gameObject.AddComponent<Shop>();
         shop.canvasGroup = group;
+        // Open, it takes the keys and the pad: the focus starts on the shown category's tab, Esc / B press X.
+        var modal = root.gameObject.AddComponent<ModalPanel>();
 
         var panel = Ui.Panel(root, "Window");
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1560, 900));
@@ -37,7 +39,7 @@ public static class ShopView
         var title = Ui.Label(panel, "Shop", UiTheme.TitleSize, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold);
         title.rectTransform.Place(Vector2.Zero, new Vector2(400, 80), new Vector2(40, 24));
         CashReadout(panel, shop);
-        var hint = Ui.Label(panel, "<b>B</b> or <b>Esc</b> closes · time stands still while the shop is open", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
+        var hint = Ui.Label(panel, "<b>Arrows</b> choose · <b>Enter</b> buys · <b>B</b> or <b>Esc</b> closes · time stands still", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
         hint.rectTransform.Place(new Vector2(1, 0), new Vector2(800, 80), new Vector2(-130, 24));
         var close = Ui.Button(panel, "X", ButtonStyle.Danger, "CloseButton", 34);
         close.rectTransform.Place(new Vector2(1, 0), new Vector2(76, 76), new Vector2(-32, 26));
@@ -62,6 +64,7 @@ public static class ShopView
                 if (tabs[i].targetGraphic is Image img) img.color = Ui.ButtonColor(i == (int)shown ? ButtonStyle.Primary : ButtonStyle.Secondary);
             for (int i = 0; i < 4; i++)
                 if (Ui.LabelOf(tabs[i]) is { } l) l.color = i == (int)shown ? UiTheme.TextOnAccent : UiTheme.Text;
+            modal.firstSelected = tabs[(int)shown].gameObject;
         };
 
         var manager = root.gameObject.AddComponent<ShopManager>();

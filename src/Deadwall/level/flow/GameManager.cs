@@ -84,16 +84,19 @@ public sealed partial class GameManager : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The build-mode panel takes the place of the game's panel and controls: nothing of the game is in reach while it shows.</summary>
     public void OnStartBuilding()
     {
         CanvasManager?.buildingModePanel?.SetActive(true);
         CanvasManager?.gameUI?.gameObject.SetActive(false);
+        CanvasManager?.gameControls?.SetActive(false);
     }
 
     public void OnEndBuilding()
     {
         CanvasManager?.buildingModePanel?.SetActive(false);
         CanvasManager?.gameUI?.gameObject.SetActive(true);
+        CanvasManager?.gameControls?.SetActive(true);
     }
 
     public void HidePanelOnTime()
@@ -113,8 +116,19 @@ public sealed partial class GameManager : Behaviour
         if (!leaving) cover.SetActive(false);
     }
 
-    /// <summary>The player died (the player has already paused the game): offer revive or exit.</summary>
-    public void PlayerDeath() => CanvasManager?.endGame?.SetupUI(Constants.EndGameState.OnPlayerDeath);
+    /// <summary>
+    /// The player died (the player has already paused the game): the level's results so far are
+    /// saved, as a quit from the death panel must not lose them, then revive or exit is offered.
+    /// </summary>
+    public void PlayerDeath()
+    {
+        if (SaveSystem.Instance?.Data != null)
+        {
+            SaveData();
+            SaveSystem.SaveNow();
+        }
+        CanvasManager?.endGame?.SetupUI(Constants.EndGameState.OnPlayerDeath);
+    }
 
     public void ReviveButtonOnClick()
     {
@@ -142,6 +156,7 @@ public sealed partial class GameManager : Behaviour
         ObjectPooler.DespawnAll();
         SaveData();
         if (leaving) return;
+        SaveSystem.SaveNow(); // the level's results reach the disk before the menu loads
         leaving = true;
         var cover = CanvasManager?.loadLevelPanel;
         if (cover == null)
@@ -173,8 +188,7 @@ public sealed partial class GameManager : Behaviour
         if (data.HighestRound < InGameStatistics.Round) data.HighestRound = InGameStatistics.Round;
         data.KilledZombies += InGameStatistics.KilledZombies;
         data.Points += InGameStatistics.GemNumber;
-        InGameStatistics.KilledZombies = 0;
-        InGameStatistics.GemNumber = 0;
+        InGameStatistics.CountersAdded();
         Log.Info($"Killed Zombies {data.KilledZombies}");
     }
 
@@ -192,9 +206,5 @@ public sealed partial class GameManager : Behaviour
 
     // The save system writes on pause and quit too, but it was created first and so hears of
     // them first: without this write the level's results would miss the file.
-    static void WriteProfile()
-    {
-        var save = SaveSystem.Instance;
-        if (save != null && save.initalized && save.Data != null) save.SaveFile();
-    }
+    static void WriteProfile() => SaveSystem.SaveNow();
 }

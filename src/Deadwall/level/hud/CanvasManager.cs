@@ -16,8 +16,12 @@ public sealed class CanvasManager : Behaviour
     /// <summary>Full-screen cover; carries a fade group.</summary>
     public GameObject? loadLevelPanel;
     public RectTransform? gameUI;
+    /// <summary>The on-screen controls (their own canvas); build mode swaps them out with the HUD.</summary>
+    public GameObject? gameControls;
     public PlayerPanelUI? playerPanel;
     public EndGameUI? endGame;
+    /// <summary>What the coming round brings; outside the game panel so build mode shows it too.</summary>
+    public NextRoundPreview? nextRoundPreview;
     /// <summary>The wallet's balance line.</summary>
     public Text? cashText;
 

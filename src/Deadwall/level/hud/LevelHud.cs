@@ -29,6 +29,7 @@ public static class LevelHud
         manager.cashText = Cash(game);
         manager._informationUI = Banner(canvas);
         BuildModeBar(canvas, manager);
+        manager.nextRoundPreview = NextRoundPreview.Build(canvas);
         manager.endGame = EndPanel(canvas);
         manager.loadLevelPanel = Cover(canvas, levelTitle);
         return manager;
@@ -61,8 +62,8 @@ public static class LevelHud
         var slots = Ui.Rect("WeaponSlots", card);
         slots.Place(Vector2.Zero, new Vector2(500, 118), new Vector2(20, 80));
         var ws = slots.gameObject.AddComponent<WeaponSlots>();
-        ws.mainWeapon = Slot(slots, "MainWeaponSlot", 0, "1");
-        ws.secondaryWeapon = Slot(slots, "SecondaryWeaponSlot", 252, "2");
+        ws.mainWeapon = Slot(slots, "MainWeaponSlot", 0, "{MainWeapon}");
+        ws.secondaryWeapon = Slot(slots, "SecondaryWeaponSlot", 252, "{SecondaryWeapon}");
         panelUi.weaponSlots = ws;
 
         // Top centre: round, zombies left, break countdown.
@@ -120,7 +121,8 @@ public static class LevelHud
         ammo.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(110, 50), new Vector2(-14, 8));
         slot.ammunitionText = ammo;
         var hint = Ui.Label(bg, key, 20, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
-        hint.rectTransform.Place(new Vector2(1, 0), new Vector2(40, 28), new Vector2(-10, 6));
+        hint.rectTransform.Place(new Vector2(1, 0), new Vector2(120, 28), new Vector2(-10, 6));
+        ActionHint.On(hint, key); // follows the binding
         Ui.Group(bg);
         return slot;
     }
@@ -139,16 +141,17 @@ public static class LevelHud
     {
         var bar = Ui.Panel(canvas, "BuildingModePanel", Rgba.FromBytes(16, 19, 26, 225));
         // At the top: the round texts it replaces are hidden in build mode, and the bottom holds the stick and round buttons.
-        bar.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1040, 132), new Vector2(0, 28));
+        bar.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1240, 140), new Vector2(0, 28));
         var title = Ui.Label(bar, "Build mode", 30, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "BuildingModeText");
-        title.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(260, 60), new Vector2(30, -16));
-        var hint = Ui.Label(bar, "Click to place · <b>Enter</b> accept\n<b>Z</b> undo · <b>Esc</b> done", 20, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "BuildingModeHint");
-        hint.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(340, 60), new Vector2(30, 26));
+        title.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(560, 44), new Vector2(30, -36));
+        var hint = Ui.Label(bar, BuildModeHint.KeyLine(true, InputDevice.KeyboardMouse), 22, TextAnchor.UpperLeft, UiTheme.TextDim, name: "BuildingModeHint");
+        hint.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(560, 64), new Vector2(30, 24));
         manager.buildingModeText = title;
         manager.buildingModeHint = hint;
         manager._resetBuildingModeButton = BarButton(bar, "Undo", ButtonStyle.Secondary, -460);
         manager._acceptBuildingModeButton = BarButton(bar, "Accept", ButtonStyle.Success, -250);
-        manager._exitBuildingModeButton = BarButton(bar, "Done", ButtonStyle.Primary, -40);
+        // It refunds what is pending: named for what it does, not "Done".
+        manager._exitBuildingModeButton = BarButton(bar, "Cancel", ButtonStyle.Primary, -40);
         manager._exitBuildingModeButton.isBackButton = true;
         manager.buildingModePanel = bar.gameObject;
     }
@@ -156,6 +159,9 @@ public static class LevelHud
     static Button BarButton(Component bar, string label, ButtonStyle style, float x)
     {
         var b = Ui.Button(bar, label, style, label + "BuildingModeButton", 30);
+        // In build mode the arrows and Enter move and place the ghost; the bar's buttons have their own
+        // keys (Z, Space, Esc; pad X, Y, B) and must not take the focus, or Enter would press one.
+        b.navigable = false;
         b.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(190, 80), new Vector2(x, 0));
         return b;
     }
@@ -165,6 +171,7 @@ public static class LevelHud
         var root = Ui.Image(canvas, "EndGame", color: Rgba.FromBytes(6, 7, 10, 190));
         root.preserveAspect = false;
         var end = root.gameObject.AddComponent<EndGameUI>();
+        end.modal = root.gameObject.AddComponent<ModalPanel>();
         var panel = Ui.Panel(root, "EndGamePanel");
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 420));
         var title = Shadowed(Ui.Label(panel, EndGameUI.DeathTitle, UiTheme.TitleSize, TextAnchor.MiddleCenter, UiTheme.Danger, FontStyle.Bold, "Title"));

@@ -17,7 +17,7 @@ public sealed partial class WeaponSlot
     }
 
     void UpdateSelectionVisibility(Inventory inventory) =>
-        SetAlpha(inventory.CurrentWeapon == type ? selectedAlpha : notSelectedAlpha);
+        SetAlpha(inventory.CurrentWeapon == type ? selectedAlpha : inventory.PendingWeapon == type ? pendingAlpha : notSelectedAlpha);
 
     // Every shot changes the count: format "magazine/reserve" into a reused buffer, not a new string.
     readonly char[] ammunitionChars = new char[24];

@@ -23,6 +23,8 @@ public sealed partial class WeaponSlot : Behaviour
 {
     public const float selectedAlpha = 1.0f;
     public const float notSelectedAlpha = 0.3f;
+    /// <summary>The slot asked for while the gun reloads: it comes into hand when the reload ends.</summary>
+    public const float pendingAlpha = 0.65f;
     public const float invisibleAlpha = 0.0f;
 
     public WeaponSlotType type;

@@ -79,7 +79,7 @@ public sealed class LevelAmbience : Behaviour
                 Draw2D.DrawSprite(mote, c, new Vector2(px, px), 0, Draw2D.ToColor(tint));
             }
         }
-        if (vignette > 0 && GameArt.TryGet("UI_Vignette", out var v))
-            Draw2D.DrawSpriteRect(v, new Rectangle(0, 0, VirtualCanvas.Width, VirtualCanvas.Height), Draw2D.ToColor(Rgba.white.WithAlpha(vignette)));
+        // The curve of the UI_Vignette drawing (0.85 at most, from half the way out), without blending the clear middle.
+        Vignette.Draw(0.55f, 1.45f, 0.85f * vignette, Rgba.black);
     }
 }

@@ -71,6 +71,7 @@ public sealed class LevelMapView : Renderer
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        _cache.Invalidate();
         if (grid != null && NavMesh.grid == grid) NavMesh.SetGrid(null);
     }
 
@@ -80,6 +81,7 @@ public sealed class LevelMapView : Renderer
         set
         {
             _map = value;
+            _cache.Invalidate();
             if (value != null)
             {
                 BakeColors(value);
@@ -285,7 +287,31 @@ public sealed class LevelMapView : Renderer
         return true;
     }
 
+    // Nothing drawn here changes during a level: it is drawn once into an offscreen copy and
+    // the copy shown each frame. Props may reach a little past the map's edge; the copy keeps a margin.
+    readonly LayerCache _cache = new();
+    LayerCache.DrawInView? _drawDirect;
+    const float CacheMargin = 1f;
+
+    /// <summary>Drops the offscreen copy, after a change of what is drawn (markers shown or hidden).</summary>
+    public void InvalidateCache() => _cache.Invalidate();
+
+    /// <summary>The offscreen copy (tests look whether it was made).</summary>
+    public LayerCache Cache => _cache;
+
     internal override void Draw(in View view)
+    {
+        var m = _map;
+        if (m == null) return;
+        Draw2D.SetSolid(false);
+        if (_cache.TryDraw(view)) return;
+        DrawDirect(view);
+        var lo = m.origin - new Vector2(0.5f + CacheMargin);
+        var hi = m.origin + new Vector2(m.width - 0.5f + CacheMargin, m.height - 0.5f + CacheMargin);
+        _cache.Request(lo, hi, m.CellCenter(0, 0) + new Vector2(-0.5f, 0.5f), view.pixelsPerUnit, _drawDirect ??= DrawDirect);
+    }
+
+    void DrawDirect(in View view)
     {
         var m = _map;
         if (m == null) return;

@@ -61,6 +61,7 @@ public class AssetsManager : Behaviour
     static AssetsManager() => Engine.Resetting += static () =>
     {
         Instance = null;
+        Source = null; // a test's own catalogue ends with its world
         menuUpgrades = new List<Upgrade>();
     };
 

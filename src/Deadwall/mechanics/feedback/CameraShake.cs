@@ -48,13 +48,17 @@ public sealed class CameraShake : Behaviour
         }
     }
 
+    /// <summary>Degrees of the shot shake at full strength.</summary>
+    public const float ShakeStrength = 0.5f;
+
     /// <summary>A short rotation shake of the level camera (every player shot asks for 0.1 s).</summary>
     public static void Shake(float shakeDuration)
     {
         var s = instance;
         if (s == null || !s.isActiveAndEnabled || s.cameraTransform == null) return;
         s.cameraTransform.DOKill(complete: true);
-        s.cameraTransform.DOShakeRotation(shakeDuration, 0.5f, 10, 90f, true);
+        // The shake-strength setting scales it; at 0 it still runs, so it draws the same random numbers.
+        s.cameraTransform.DOShakeRotation(shakeDuration, ShakeStrength * Settings.Current.ScreenShake, 10, 90f, true);
     }
 
     protected override void OnDestroy()

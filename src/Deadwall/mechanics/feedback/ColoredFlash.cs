@@ -7,6 +7,8 @@ public sealed class ColoredFlash : Behaviour
 {
     public Material flashMaterial = Material.SolidFlash();
     public float duration = 0.05f;
+    /// <summary>The tint a hit shows with reduced flashes (multiplied into the sprite).</summary>
+    public static readonly Rgba ReducedTint = new(1f, 0.55f, 0.55f);
     SpriteRenderer? spriteRenderer;
     Material originalMaterial = Material.Default;
     // Every hit flashes: a scheduled call with a cached delegate costs nothing, a coroutine an iterator.
@@ -28,7 +30,10 @@ public sealed class ColoredFlash : Behaviour
         if (!isActiveAndEnabled || spriteRenderer == null) return;
         CancelInvoke(endFlash!);
         spriteRenderer.material = flashMaterial;
-        flashMaterial.color = color;
+        // Reduced flashes: the sprite keeps its look under a soft red tint instead of turning solid white.
+        bool reduced = Settings.Current.ReducedFlashes;
+        flashMaterial.solidFlash = !reduced;
+        flashMaterial.color = reduced ? ReducedTint : color;
         Invoke(endFlash!, duration);
     }
 

@@ -42,7 +42,14 @@ public sealed class FloatingText : Behaviour
         {
             textMesh.text = text;
             textMesh.color = color;
+            textMesh.enabled = true;
         }
+    }
+
+    /// <summary>Keeps the text's whole life (its pool copy, its rise) but draws nothing: damage numbers turned off.</summary>
+    public void Hide()
+    {
+        if (textMesh != null) textMesh.enabled = false;
     }
 
     public void SetColor(Rgba color)

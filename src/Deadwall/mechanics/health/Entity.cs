@@ -10,7 +10,7 @@ namespace Deadwall;
 /// Every hit flashes white and shows a floating "-N"; a hit that leaves it dead calls
 /// <see cref="Death"/>, again on every further hit while it stays dead.
 /// </summary>
-public abstract class Entity<T> : Behaviour, IDamageable where T : class
+public abstract class Entity<T> : Behaviour, IDamageable, IHasHealth where T : class
 {
     public const string DamageTextColorHex = "#CF3734";
 
@@ -49,7 +49,9 @@ public abstract class Entity<T> : Behaviour, IDamageable where T : class
     void ShowDamageText(int damage)
     {
         if (!Alive(ObjectPooler.Instance)) return;
-        FloatingText.Create(transform.position, DamageText(damage), _damageTextColor, Constants.DamageTextLayer);
+        var text = FloatingText.Create(transform.position, DamageText(damage), _damageTextColor, Constants.DamageTextLayer);
+        // Turned off, the number is still made (and draws its random rise), so play runs the same either way.
+        if (!Settings.Current.DamageNumbers) text.Hide();
     }
 
     // Hits repeat the same few amounts: cache their texts instead of formatting each time.

@@ -97,7 +97,7 @@ public class SoundManager : Behaviour
     public static void PlayBossRoar(Vector2 position)
     {
         Audio.Spatialise(position, AudioListener.Position, out float gain, out float pan);
-        Audio.Play(BossRoar, Math.Max(gain, MinBossRoarVolume), pan);
+        Audio.Play(BossRoar, Math.Max(gain, MinBossRoarVolume), pan, SoundGroup.Effects);
     }
 
     protected override void Awake()

@@ -68,6 +68,13 @@ public static class RewardedAds
     public static SponsorBreak? Current { get; private set; }
     public static bool IsShowing => Current != null;
 
+    /// <summary>
+    /// A break was on screen when this frame began, so this frame's input was its: the Escape that
+    /// skips it must not also close the window underneath.
+    /// </summary>
+    public static bool HeldInputThisFrame => heldFrame == Time.frameCount;
+    static int heldFrame = -1;
+
     static IAdsShowListener? showListener;
     static float pausedScale = -1f;
 
@@ -144,6 +151,7 @@ public static class RewardedAds
 
         var b = Current;
         if (b == null) return;
+        heldFrame = Time.frameCount;
         b.Update(Time.unscaledDeltaTime);
         if (b.Result is { } state) End(b, state);
     }
@@ -191,6 +199,7 @@ public static class RewardedAds
         Current = null;
         showListener = null;
         pausedScale = -1f;
+        heldFrame = -1;
         IsInitialized = false;
         GameId = null;
         TestMode = false;

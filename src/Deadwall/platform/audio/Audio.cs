@@ -9,6 +9,9 @@ public static class AudioListener
     public static Vector2 Position;
 }
 
+/// <summary>The volume groups a sound belongs to: effects in the world, or the interface's clicks and chimes.</summary>
+public enum SoundGroup { Effects = 0, Interface = 1 }
+
 /// <summary>What plays the voices. Volumes are 0..1; pan is -1 (left) .. +1 (right).</summary>
 public interface IAudioBackend
 {
@@ -56,6 +59,7 @@ public static class Audio
     static readonly List<AudioClip> uploaded = new();
     static IAudioBackend? backend;
     static float masterVolume = 1f;
+    static readonly float[] groupVolumes = { 1f, 1f };
     static bool muted;
     static readonly Stopwatch clock = Stopwatch.StartNew();
 
@@ -73,6 +77,12 @@ public static class Audio
             ApplyMaster();
         }
     }
+
+    /// <summary>The volume of one group, 0..1, on top of the master volume.</summary>
+    public static float GetGroupVolume(SoundGroup g) => groupVolumes[(int)g];
+
+    public static void SetGroupVolume(SoundGroup g, float volume) =>
+        groupVolumes[(int)g] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
 
     public static bool Muted
     {
@@ -102,9 +112,17 @@ public static class Audio
     /// <summary>The window host's start: opens the sound device and applies the volume settings; <c>--mute</c> wins over them.</summary>
     public static void OpenDevice(Settings settings, bool muteFlag = false)
     {
-        MasterVolume = settings.MasterVolume;
-        Muted = muteFlag || settings.Muted;
+        ApplySettings(settings, muteFlag);
         Initialise(RaylibAudioBackend.Open());
+    }
+
+    /// <summary>Takes the volumes and mute of the settings (at start and whenever they change); <c>--mute</c> wins.</summary>
+    public static void ApplySettings(Settings settings, bool muteFlag = false)
+    {
+        MasterVolume = settings.MasterVolume;
+        SetGroupVolume(SoundGroup.Effects, settings.EffectsVolume);
+        SetGroupVolume(SoundGroup.Interface, settings.InterfaceVolume);
+        Muted = muteFlag || settings.Muted;
     }
 
     public static void Shutdown()
@@ -132,14 +150,14 @@ public static class Audio
     {
         if (clip == null || !IsReady || muted) return;
         Spatialise(position, AudioListener.Position, out float gain, out float pan);
-        Start(clip, volume * gain, pan);
+        Start(clip, volume * gain * groupVolumes[(int)SoundGroup.Effects], pan);
     }
 
-    /// <summary>Plays a clip without placing it (interface sounds).</summary>
-    public static void Play(AudioClip? clip, float volume = 1f, float pan = 0f)
+    /// <summary>Plays a clip without placing it: interface sounds, or an effect that must be heard from anywhere.</summary>
+    public static void Play(AudioClip? clip, float volume = 1f, float pan = 0f, SoundGroup group = SoundGroup.Interface)
     {
         if (clip == null || !IsReady || muted) return;
-        Start(clip, volume, Math.Clamp(pan, -1f, 1f));
+        Start(clip, volume * groupVolumes[(int)group], Math.Clamp(pan, -1f, 1f));
     }
 
     /// <summary>Distance attenuation and pan of a sound at <paramref name="source"/> heard from <paramref name="listener"/>.</summary>

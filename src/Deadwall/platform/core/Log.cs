@@ -15,24 +15,57 @@ public static class Log
     /// <summary>Every line also goes here (tests capture the log through it).</summary>
     public static event Action<LogLevel, string>? Written;
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Opens the log file, replacing the last run's. False when it cannot be made: the log then
+    /// goes to stderr only, and stderr says so once.
+    /// </summary>
+    public static bool OpenFile(string path)
     {
         lock (gate)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            FilePath = path;
+            DisposeFile();
+            failureReported = false;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                FilePath = path;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                FileFailed(path, e);
+                return false;
+            }
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (gate) DisposeFile();
+    }
+
+    // Callers hold the gate. A writer whose disk is full throws again when it flushes on dispose.
+    static void DisposeFile()
+    {
+        var f = file;
+        file = null;
+        if (f == null) return;
+        try { f.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    static bool failureReported;
+
+    // Callers hold the gate. The log must never take the game down with it: the file is dropped
+    // and the rest of the run logs to stderr only.
+    static void FileFailed(string path, Exception e)
+    {
+        DisposeFile();
+        if (failureReported) return;
+        failureReported = true;
+        try { Console.Error.WriteLine($"Deadwall: cannot write the log file {path} ({e.Message}); logging to stderr only."); }
+        catch (Exception) { }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -74,18 +107,29 @@ public static class Log
         string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         if (ToStderr && level >= MinimumStderrLevel)
         {
-            var err = Console.Error;
-            if (prefix.Length > 0) err.Write(prefix);
-            err.Write(message);
-            err.WriteLine(tail);
+            try
+            {
+                var err = Console.Error;
+                if (prefix.Length > 0) err.Write(prefix);
+                err.Write(message);
+                err.WriteLine(tail);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
         if (file != null)
         {
-            DateTime.Now.TryFormat(stamp, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
-            file.Write(stamp, 0, n);
-            if (prefix.Length > 0) file.Write(prefix);
-            file.Write(message);
-            file.WriteLine(tail);
+            try
+            {
+                DateTime.Now.TryFormat(stamp, out int n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+                file.Write(stamp, 0, n);
+                if (prefix.Length > 0) file.Write(prefix);
+                file.Write(message);
+                file.WriteLine(tail);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                FileFailed(FilePath ?? "", e);
+            }
         }
     }
 }
@@ -95,17 +139,28 @@ public static class AppPaths
 {
     public const string AppName = "Deadwall";
     static string? dataOverride;
-    static string? persistent, config;
+    static string? persistent, config, cache;
 
     /// <summary>`--data-dir`: keeps save, settings and log together in one folder.</summary>
     public static void OverrideDataDirectory(string? dir)
     {
         dataOverride = dir == null ? null : Path.GetFullPath(dir);
-        persistent = config = null;
+        persistent = config = cache = null;
     }
 
     public static string PersistentDataPath => persistent ??= Ensure(dataOverride ?? DefaultData());
     public static string ConfigPath => config ??= Ensure(dataOverride ?? DefaultConfig());
+    /// <summary>Files the game can make again (the baked sprites): `--data-dir`/cache, else the user's cache folder.</summary>
+    public static string CachePath => cache ??= Ensure(dataOverride != null ? Path.Combine(dataOverride, "cache") : DefaultCache());
+
+    static string DefaultCache()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppName, "Cache");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppName);
+        return Path.Combine(Home(), ".cache", AppName);
+    }
 
     static string DefaultData()
     {

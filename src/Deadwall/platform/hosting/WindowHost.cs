@@ -32,28 +32,16 @@ public sealed class WindowHost
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    public FrameStats Run(WindowOptions options, RunLimits limits, Action? beforeFrame = null)
+    public FrameStats Run(WindowOptions options, RunLimits limits, Action? beforeFrame = null, IFrameDriver? driver = null)
     {
-        HostInfo.Headless = false;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the game, not "quit"
-        if (options.Fullscreen)
-        {
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
-        }
-        int fps = Time.targetFrameRate;
-        Raylib.SetTargetFPS(fps);
-        var canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        bool replaying = driver is { Replaying: true };
+        var canvas = OpenWindow(options);
+        int fps = FrameRate();
         var input = new RaylibInputSource();
         input.Attach();
-        Input.SetSource(input);
-        HostInfo.RaiseGraphicsStarted();
+        // On playback the recording is the game's input; the window's own only drives the playback keys.
+        var windowInput = new InputState();
+        if (!replaying) Input.SetSource(input);
 
         var stats = new FrameStats();
         bool everFocused = false, paused = false;
@@ -62,64 +50,141 @@ public sealed class WindowHost
             while (!Engine.QuitRequested && !limits.Reached(stats.Frames, stats.GameSeconds))
             {
                 if (Raylib.WindowShouldClose()) break;
-                if (Time.targetFrameRate != fps && Time.targetFrameRate > 0) Raylib.SetTargetFPS(fps = Time.targetFrameRate);
+                int wantFps = FrameRate();
+                if (wantFps != fps && wantFps >= 0) Raylib.SetTargetFPS(fps = wantFps);
 
                 // Without a window manager a window may never report focus; only a real loss pauses.
                 bool focused = Raylib.IsWindowFocused();
                 everFocused |= focused;
                 bool shouldPause = Raylib.IsWindowMinimized() || (everFocused && !focused);
-                if (shouldPause != paused)
+                if (shouldPause != paused && !replaying)
                 {
                     paused = shouldPause;
+                    driver?.FocusChanged(paused);
                     Engine.ApplicationPause(paused);
                 }
 
                 UpdateCanvasRect();
                 input.Letterbox = CanvasRect;
-                Input.BeginFrame();
-                beforeFrame?.Invoke();
-                float dt = paused ? 0f : Raylib.GetFrameTime();
-                stats.BeginFrame();
-                Engine.Step(dt);
-                stats.EndFrame(dt);
+                float measured = Raylib.GetFrameTime();
+                int frames = 1;
+                if (replaying)
+                {
+                    windowInput.Clear();
+                    input.Poll(windowInput);
+                    frames = driver!.FramesThisTick(measured, windowInput);
+                }
+                bool ended = false;
+                for (int f = 0; f < frames; f++)
+                {
+                    if (f > 0 && (Engine.QuitRequested || limits.Reached(stats.Frames, stats.GameSeconds))) break;
+                    float dt = paused ? 0f : measured;
+                    if (driver != null)
+                    {
+                        if (driver.BeginFrame(dt) is { } step) dt = step;
+                        else { ended = true; break; }
+                    }
+                    Input.BeginFrame();
+                    beforeFrame?.Invoke();
+                    driver?.InputReady();
+                    long simStart = DrawStats.Begin();
+                    stats.BeginFrame();
+                    Engine.Step(dt);
+                    stats.EndFrame(dt);
+                    DrawStats.End(simStart, "simulation");
+                    driver?.EndFrame();
+                }
 
-                Raylib.BeginTextureMode(canvas);
-                Raylib.ClearBackground(ToColor(Background));
-                RenderHooks.Run();
-                Raylib.EndTextureMode();
-
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                var src = new Rectangle(0, 0, CanvasWidth, -CanvasHeight); // render textures are upside down
-                // Translucent drawing lowers the canvas's alpha; the canvas is opaque, so copy it without blending.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(canvas.Texture, src, CanvasRect, Vector2.Zero, 0f, Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                Raylib.EndDrawing();
+                DrawCanvas(canvas);
+                Present(canvas);
                 if (stats.Frames == 1)
                 {
                     var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                     Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
                 }
+                if (ended) break;
             }
             Engine.ApplicationQuit();
+            driver?.Finish();
             if (limits.ScreenshotPath != null) SaveCanvas(canvas, limits.ScreenshotPath);
         }
         finally
         {
             input.Detach();
-            Input.SetSource(null);
-            HostInfo.RaiseGraphicsStopping();
-            Raylib.UnloadRenderTexture(canvas);
-            Raylib.CloseWindow();
+            if (!replaying) Input.SetSource(null);
+            CloseWindow(canvas);
         }
         stats.SampleMemory();
         return stats;
     }
 
-    static void UpdateCanvasRect()
+    /// <summary>
+    /// Opens the window and its graphics (no input source, no frame loop): the host's first step,
+    /// also used by the drawing benchmarks. Returns the virtual canvas the passes draw into.
+    /// </summary>
+    public static RenderTexture2D OpenWindow(WindowOptions options)
+    {
+        HostInfo.Headless = false;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: the passes draw into the canvas texture, which has none, and the window
+        // only shows that texture; a multisampled window cost a third of the frame under software GL.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc means "back" in the game, not "quit"
+        var display = new RaylibDisplay();
+        if (options.Fullscreen) display.SetFullscreen(true);
+        Display.Attach(display, Settings.Current);
+        Raylib.SetTargetFPS(FrameRate());
+        var canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        UpdateCanvasRect();
+        HostInfo.RaiseGraphicsStarted();
+        return canvas;
+    }
+
+    public static void CloseWindow(RenderTexture2D canvas)
+    {
+        HostInfo.RaiseGraphicsStopping();
+        Display.Detach();
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.CloseWindow();
+    }
+
+    // The settings' cap, or none when measuring how fast the window can draw.
+    static int FrameRate() => DrawStats.Uncapped ? 0 : Display.FrameRateFor(Time.targetFrameRate);
+
+    /// <summary>Runs every render pass into the canvas.</summary>
+    public static void DrawCanvas(RenderTexture2D canvas)
+    {
+        RenderHooks.RunOffscreen();
+        Raylib.BeginTextureMode(canvas);
+        long t = DrawStats.Begin();
+        Raylib.ClearBackground(ToColor(Background));
+        DrawStats.End(t, "clear");
+        RenderHooks.Run();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the canvas into the window's letterbox and swaps.</summary>
+    public static void Present(RenderTexture2D canvas)
+    {
+        long t = DrawStats.Begin();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var src = new Rectangle(0, 0, CanvasWidth, -CanvasHeight); // render textures are upside down
+        // Translucent drawing lowers the canvas's alpha; the canvas is opaque, so copy it without blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(canvas.Texture, src, CanvasRect, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndDrawing();
+        DrawStats.End(t, "present");
+        DrawStats.FramePresented();
+    }
+
+    public static void UpdateCanvasRect()
     {
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float scale = MathF.Min(w / CanvasWidth, h / CanvasHeight);
@@ -131,7 +196,8 @@ public sealed class WindowHost
     public static Vector2 WindowToCanvas(Vector2 window, Rectangle letterbox) =>
         new((window.X - letterbox.X) * CanvasWidth / letterbox.Width, (window.Y - letterbox.Y) * CanvasHeight / letterbox.Height);
 
-    static void SaveCanvas(RenderTexture2D canvas, string path)
+    /// <summary>Writes the canvas as an opaque PNG (the screenshot).</summary>
+    public static void SaveCanvas(RenderTexture2D canvas, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -23,6 +23,7 @@ public static class Actions
         Engine.Resetting += static () =>
         {
             bindings = new ActionBindings();
+            Suspended = false;
             deviceInUse = InputDevice.KeyboardMouse;
             if (!Engine.PreUpdateHooks.Contains(track)) Engine.PreUpdateHooks.Add(track, -100);
         };
@@ -37,11 +38,18 @@ public static class Actions
 
     const int Slots = ActionCatalogue.SlotsPerDevice;
 
+    /// <summary>
+    /// While true every action reads as untouched: a control that is listening for a key to bind takes
+    /// the input for itself (it reads <see cref="Input"/>), so the key it is given does nothing else.
+    /// </summary>
+    public static bool Suspended { get; set; }
+
     /// <summary>True while the action is held on either device.</summary>
     public static bool Held(InputAction a) => Held(a, InputDevice.KeyboardMouse) || Held(a, InputDevice.Gamepad);
 
     public static bool Held(InputAction a, InputDevice d)
     {
+        if (Suspended) return false;
         for (int s = 0; s < Slots; s++)
             if (IsHeld(bindings.Get(a, d, s))) return true;
         return false;
@@ -52,19 +60,21 @@ public static class Actions
 
     public static bool Pressed(InputAction a, InputDevice d)
     {
+        if (Suspended) return false;
         for (int s = 0; s < Slots; s++)
             if (IsPressed(bindings.Get(a, d, s))) return true;
         return false;
     }
 
     /// <summary>True in the frame the binding in one slot goes down.</summary>
-    public static bool PressedSlot(InputAction a, InputDevice d, int slot) => IsPressed(bindings.Get(a, d, slot));
+    public static bool PressedSlot(InputAction a, InputDevice d, int slot) => !Suspended && IsPressed(bindings.Get(a, d, slot));
 
     /// <summary>True in the frame a binding of the action is let go.</summary>
     public static bool Released(InputAction a) => Released(a, InputDevice.KeyboardMouse) || Released(a, InputDevice.Gamepad);
 
     public static bool Released(InputAction a, InputDevice d)
     {
+        if (Suspended) return false;
         for (int s = 0; s < Slots; s++)
             if (IsReleased(bindings.Get(a, d, s))) return true;
         return false;
@@ -73,6 +83,7 @@ public static class Actions
     /// <summary>How far the action is pushed, 0..1: a stick or trigger gives its travel, a key or button 1.</summary>
     public static float Value(InputAction a, InputDevice d, bool skipNavigationKeys = false)
     {
+        if (Suspended) return 0f;
         float v = 0;
         for (int s = 0; s < Slots; s++)
         {

@@ -114,23 +114,33 @@ public abstract class Renderer : Behaviour
     }
 }
 
-/// <summary>The world-to-canvas mapping of one camera for one frame.</summary>
+/// <summary>
+/// The world-to-canvas mapping of one camera for one frame. Canvas pixels are those of the
+/// 1920x1080 virtual canvas, or of another target (an offscreen layer) of a given size.
+/// </summary>
 public readonly struct View
 {
     public readonly Vector2 position;
     public readonly float rotation;      // camera rotation, degrees counter-clockwise
     public readonly float pixelsPerUnit; // canvas pixels per world unit
     readonly float cos, sin;
+    readonly float halfWidth, halfHeight; // of the target, in its pixels
     public readonly Vector2 min, max;    // visible world bounds (axis-aligned, covers rotation)
 
     public View(Vector2 position, float rotation, float orthographicSize)
+        : this(position, rotation, VirtualCanvas.Height / (2f * MathF.Max(orthographicSize, 1e-4f)), VirtualCanvas.Width, VirtualCanvas.Height) { }
+
+    /// <summary>A view centred on <paramref name="position"/> of a target <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public View(Vector2 position, float rotation, float pixelsPerUnit, float width, float height)
     {
         this.position = position;
         this.rotation = rotation;
-        pixelsPerUnit = VirtualCanvas.Height / (2f * MathF.Max(orthographicSize, 1e-4f));
+        this.pixelsPerUnit = pixelsPerUnit;
+        halfWidth = width * 0.5f;
+        halfHeight = height * 0.5f;
         float r = -rotation * MathF.PI / 180f;
         cos = MathF.Cos(r); sin = MathF.Sin(r);
-        float hw = VirtualCanvas.Width * 0.5f / pixelsPerUnit, hh = VirtualCanvas.Height * 0.5f / pixelsPerUnit;
+        float hw = halfWidth / pixelsPerUnit, hh = halfHeight / pixelsPerUnit;
         float ex = MathF.Abs(hw * cos) + MathF.Abs(hh * sin), ey = MathF.Abs(hw * sin) + MathF.Abs(hh * cos);
         min = position - new Vector2(ex, ey);
         max = position + new Vector2(ex, ey);
@@ -140,12 +150,12 @@ public readonly struct View
     {
         var d = world - position;
         var v = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
-        return new Vector2(VirtualCanvas.Width * 0.5f + v.X * pixelsPerUnit, VirtualCanvas.Height * 0.5f - v.Y * pixelsPerUnit);
+        return new Vector2(halfWidth + v.X * pixelsPerUnit, halfHeight - v.Y * pixelsPerUnit);
     }
 
     public Vector2 CanvasToWorld(Vector2 canvas)
     {
-        var v = new Vector2((canvas.X - VirtualCanvas.Width * 0.5f) / pixelsPerUnit, (VirtualCanvas.Height * 0.5f - canvas.Y) / pixelsPerUnit);
+        var v = new Vector2((canvas.X - halfWidth) / pixelsPerUnit, (halfHeight - canvas.Y) / pixelsPerUnit);
         // Inverse rotation: rotate by +rotation.
         return position + new Vector2(v.X * cos + v.Y * sin, -v.X * sin + v.Y * cos);
     }

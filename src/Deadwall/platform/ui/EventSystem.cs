@@ -8,8 +8,10 @@ namespace Deadwall.Platform;
 /// gets hover, press, drag, click and wheel: the nearest object at or above it with a handler.
 /// A click needs the press and the release on the same handler and no drag in between.
 /// Keyboard and gamepad: Tab and Shift+Tab walk the widgets in reading order, the arrows and the
-/// d-pad move the focus by direction, Enter/Space or A presses the focused widget, Escape or B
-/// goes back (the focused widget's cancel handler, else the topmost visible back button).
+/// d-pad (and the left stick in menus) move the focus by direction, Enter/Space or A presses the
+/// focused widget, Escape or B goes back (the focused widget's cancel handler, else the topmost
+/// visible back button). While a <see cref="ModalPanel"/> shows, all of that stays inside the
+/// topmost one: the topmost thing on screen closes first and the focus never slips behind it.
 /// </summary>
 public static class EventSystem
 {
@@ -22,6 +24,33 @@ public static class EventSystem
     static GameObject? selected;
     static Vector2 heldDirection;
     static float nextRepeat;
+    static bool keysLastUsed;
+    static int cancelPressedFrame = -1, cancelUsedFrame = -1;
+    static GameObject? selectedLastFrame;
+
+    // The panels that took the focus, bottom first, with where the focus was before each.
+    struct ModalFocus
+    {
+        public ModalPanel panel;
+        public GameObject? before;
+        public bool beforeVisible;
+    }
+    static readonly List<ModalFocus> modalFocus = new();
+
+    /// <summary>The last thing the player pressed was a key or a pad button rather than the mouse.</summary>
+    public static bool keysWereLastUsed => keysLastUsed;
+
+    /// <summary>Escape or B went down in this frame and the interface used it (closed something, skipped a break).</summary>
+    public static bool cancelUsed => cancelUsedFrame == Time.frameCount;
+
+    /// <summary>
+    /// Escape or B went down in this frame and nothing on screen used it, so game code may give it its
+    /// own meaning (a level pauses, the main menu asks to quit). Read it in Update.
+    /// </summary>
+    public static bool cancelUnused => cancelPressedFrame == Time.frameCount && cancelUsedFrame != Time.frameCount;
+
+    /// <summary>Marks this frame's Escape / B as used, so nothing else acts on it.</summary>
+    public static void UseCancel() => cancelUsedFrame = Time.frameCount;
 
     /// <summary>Focus ring shown: the focus came from the keyboard or a gamepad, not the mouse.</summary>
     public static bool focusVisible { get; private set; }
@@ -61,9 +90,19 @@ public static class EventSystem
         focusVisible = false;
         firstSelectedGameObject = null;
         heldDirection = Vector2.Zero;
+        keysLastUsed = false;
+        cancelPressedFrame = cancelUsedFrame = -1;
+        selectedLastFrame = null;
+        modalFocus.Clear();
     }
 
     public static void SetSelectedGameObject(GameObject? go) => SetSelectedGameObject(go, false);
+
+    /// <summary>
+    /// Moves the focus to <paramref name="go"/>, showing it when the player was using the keys or a pad
+    /// (a window opened with a click takes the focus quietly; the first key press shows it).
+    /// </summary>
+    public static void Focus(GameObject? go) => SetSelectedGameObject(go, fromPointer: !keysLastUsed);
 
     internal static void SetSelectedGameObject(GameObject? go, bool fromPointer)
     {
@@ -75,10 +114,10 @@ public static class EventSystem
     // ---- the frame ----
 
     /// <summary>
-    /// True while something drawn over the interface owns the input (the sponsor break): widgets get
-    /// no pointer or keys and the game is told the pointer is taken.
+    /// True while something drawn over the interface owns the input (the sponsor break, also in the
+    /// frame it ends): widgets get no pointer or keys and the game is told the pointer is taken.
     /// </summary>
-    public static bool InputBlocked => RewardedAds.IsShowing;
+    public static bool InputBlocked => RewardedAds.IsShowing || RewardedAds.HeldInputThisFrame;
 
     internal static void Process()
     {
@@ -87,6 +126,7 @@ public static class EventSystem
             Block();
             return;
         }
+        NoteDevice();
         var pos = Input.mousePosition;
         var hit = UiSystem.Raycast(pos);
         var hitGo = hit?.gameObject;
@@ -111,7 +151,58 @@ public static class EventSystem
             data.scrollDelta = 0;
         }
 
+        TrackModals();
         Navigate();
+        selectedLastFrame = currentSelectedGameObject;
+    }
+
+    static void NoteDevice()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1)) keysLastUsed = false;
+        else if (Input.anyKeyDown) keysLastUsed = true;
+        else
+            for (int b = 1; b < InputState.GamepadButtonCount; b++)
+                if (Input.GetGamepadButtonDown((GamepadButton)b)) { keysLastUsed = true; break; }
+    }
+
+    // ---- modal panels ----
+
+    static RectTransform? Scope => UiSystem.TopModal?.rectTransform;
+
+    /// <summary>Laid out inside the topmost modal panel, or anywhere when none shows.</summary>
+    static bool InScope(RectTransform rt)
+    {
+        var scope = Scope;
+        return scope == null || (rt.nodeIndex >= scope.nodeIndex && rt.nodeIndex < scope.subtreeEnd);
+    }
+
+    static bool Inside(GameObject go, ModalPanel panel) => !go.IsDestroyed && go.transform.IsChildOf(panel.transform);
+
+    /// <summary>A panel that opens takes the focus; one that closes gives it back to where it was.</summary>
+    static void TrackModals()
+    {
+        for (int i = modalFocus.Count - 1; i >= 0; i--)
+        {
+            var entry = modalFocus[i];
+            if (!entry.panel.IsDestroyed && entry.panel.isShowing) continue;
+            modalFocus.RemoveAt(i);
+            var cur = currentSelectedGameObject;
+            if (cur != null && !Inside(cur, entry.panel)) continue; // the focus already moved on
+            var back = entry.before?.GetComponent<Selectable>();
+            if (back != null && IsNavigable(back)) SetSelectedGameObject(back.gameObject, !entry.beforeVisible);
+            else SetSelectedGameObject(null);
+        }
+        var top = UiSystem.TopModal;
+        if (top == null || (modalFocus.Count > 0 && modalFocus[^1].panel == top)) return;
+        var now = currentSelectedGameObject;
+        bool inside = now != null && Inside(now, top);
+        // Code that opened the panel may have focused its likely choice already; remember what had the focus before.
+        modalFocus.Add(new ModalFocus { panel = top, before = inside ? selectedLastFrame : now, beforeVisible = focusVisible });
+        if (inside) return;
+        var first = top.firstSelected?.GetComponent<Selectable>();
+        if (first == null || !IsNavigable(first)) first = NextInReadingOrder(null, 1);
+        if (first != null) SetSelectedGameObject(first.gameObject, !keysLastUsed);
+        else SetSelectedGameObject(null);
     }
 
     /// <summary>Lets go of the pointer without a click and leaves whatever was hovered.</summary>
@@ -246,12 +337,15 @@ public static class EventSystem
         if (selected != null && !IsNavigable(selected.GetComponent<Selectable>())) selected = null;
         if (selected == null) focusVisible = false;
 
+        var modal = UiSystem.TopModal;
         bool tab = tabNavigates && Actions.Pressed(InputAction.FocusNext);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift); // Shift reverses whatever key is FocusNext
         // Until a focus shows, only the first keyboard binding (Enter) brings it up; Space then presses too.
         bool submit = Actions.Pressed(InputAction.Submit, InputDevice.Gamepad)
                       || (focusVisible ? Actions.Pressed(InputAction.Submit, InputDevice.KeyboardMouse) : Actions.PressedSlot(InputAction.Submit, InputDevice.KeyboardMouse, 0));
         bool cancel = Actions.Pressed(InputAction.Cancel);
+        // The arrows belong to the player's movement in a level, unless a panel over it takes them.
+        bool keysNavigate = !UiSystem.KeyboardJoystickActive || modal != null;
 
         if (tab)
         {
@@ -259,15 +353,14 @@ public static class EventSystem
             if (next != null) SetSelectedGameObject(next.gameObject);
         }
 
-        var dir = HeldDirection(out bool fromPad, out bool fresh);
+        var dir = HeldDirection(keysNavigate, out bool fromPad, out bool fresh);
         if (dir != Vector2.Zero && fresh)
         {
             var cur = currentSelectedGameObject?.GetComponent<Selectable>();
             if (cur == null || !focusVisible)
             {
-                // The arrows start navigation only where they do not move the player; the first
-                // press shows the focus (on the widget last clicked, else the first one).
-                if (fromPad || !UiSystem.KeyboardJoystickActive)
+                // The first press shows the focus (on the widget last clicked, else the first one).
+                if (fromPad || keysNavigate)
                 {
                     var start = cur ?? FirstSelectable();
                     if (start != null) SetSelectedGameObject(start.gameObject);
@@ -284,7 +377,7 @@ public static class EventSystem
         {
             var cur = currentSelectedGameObject;
             if (cur != null && focusVisible) ExecuteSimple<ISubmitHandler>(cur, static h => h.OnSubmit());
-            else if (!UiSystem.KeyboardJoystickActive || cur != null)
+            else if (keysNavigate || cur != null)
             {
                 var start = cur?.GetComponent<Selectable>() ?? FirstSelectable();
                 if (start != null) SetSelectedGameObject(start.gameObject);
@@ -293,10 +386,35 @@ public static class EventSystem
 
         if (cancel)
         {
-            var handler = GetCancelHandler(currentSelectedGameObject);
-            if (handler != null) ExecuteSimple<ICancelHandler>(handler, static h => h.OnCancel());
-            else TopmostBackButton()?.OnSubmit();
+            cancelPressedFrame = Time.frameCount;
+            if (!cancelUsed) Cancel(modal);
         }
+    }
+
+    /// <summary>Escape or B: the focused widget's own cancel, else the topmost panel's, else its (or the screen's) back button.</summary>
+    static void Cancel(ModalPanel? modal)
+    {
+        var handler = GetCancelHandler(currentSelectedGameObject);
+        if (handler != null && (modal == null || Inside(handler, modal)))
+        {
+            UseCancel();
+            ExecuteSimple<ICancelHandler>(handler, static h => h.OnCancel());
+            return;
+        }
+        if (modal?.onCancel is { } onCancel)
+        {
+            UseCancel();
+            try { onCancel(); }
+            catch (Exception e) { Engine.ReportException(e, modal); }
+            return;
+        }
+        var back = TopmostBackButton();
+        if (back != null)
+        {
+            UseCancel();
+            back.OnSubmit();
+        }
+        else if (modal != null) UseCancel(); // a panel without a way back keeps the key from what lies beneath
     }
 
     static GameObject? GetCancelHandler(GameObject? go)
@@ -317,8 +435,14 @@ public static class EventSystem
         }
     }
 
-    /// <summary>The direction held on the arrows or the d-pad; <paramref name="fresh"/> on the press and on each repeat.</summary>
-    static Vector2 HeldDirection(out bool fromPad, out bool fresh)
+    /// <summary>A stick pushed this far counts as a d-pad direction in menus.</summary>
+    const float StickNavigation = 0.5f;
+
+    /// <summary>
+    /// The direction held on the arrows, the d-pad or (where it does not move the player) the left
+    /// stick; <paramref name="fresh"/> on the press and on each repeat.
+    /// </summary>
+    static Vector2 HeldDirection(bool stickNavigates, out bool fromPad, out bool fresh)
     {
         fromPad = false;
         fresh = false;
@@ -327,6 +451,7 @@ public static class EventSystem
         if (d == Vector2.Zero)
         {
             d = NavigationHeld(InputDevice.Gamepad);
+            if (d == Vector2.Zero && stickNavigates) d = StickDirection();
             fromPad = d != Vector2.Zero;
         }
         float now = Time.unscaledTime;
@@ -344,6 +469,14 @@ public static class EventSystem
         return d;
     }
 
+    /// <summary>The left stick as one of four directions (y down, like the arrows), or zero.</summary>
+    static Vector2 StickDirection()
+    {
+        float x = Input.GetGamepadAxis(GamepadAxis.LeftX), y = Input.GetGamepadAxis(GamepadAxis.LeftY);
+        if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickNavigation) return Vector2.Zero;
+        return MathF.Abs(x) > MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0) : new Vector2(0, MathF.Sign(y));
+    }
+
     static Vector2 NavigationHeld(InputDevice device)
     {
         if (Actions.Held(InputAction.NavigateUp, device)) return new Vector2(0, -1);
@@ -353,12 +486,16 @@ public static class EventSystem
         return Vector2.Zero;
     }
 
-    /// <summary>Usable, in navigation, laid out this frame and actually reachable: the topmost hit at its centre is itself or a child.</summary>
+    /// <summary>
+    /// Usable, in navigation, laid out this frame, inside the topmost modal panel if one shows, and
+    /// actually reachable: the topmost hit at its centre is itself or a child.
+    /// </summary>
     static bool IsNavigable(Selectable? s)
     {
         if (s == null || !s.navigable || !s.IsInteractable()) return false;
         var rt = s.rectTransform;
         if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0 || rt.screenRect.width <= 0) return false;
+        if (!InScope(rt)) return false;
         var c = rt.screenRect.center;
         if (rt.hasClip && !rt.clip.Contains(c))
         {
@@ -437,6 +574,7 @@ public static class EventSystem
         return best;
     }
 
+    /// <summary>The topmost visible, usable back button (inside the topmost modal panel if one shows).</summary>
     static Button? TopmostBackButton()
     {
         var list = UiSystem.nodes;
@@ -449,7 +587,7 @@ public static class EventSystem
     {
         if (!s.IsInteractable()) return false;
         var rt = s.rectTransform;
-        if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0) return false;
+        if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0 || !InScope(rt)) return false;
         var hit = UiSystem.Raycast(rt.screenRect.center);
         return hit != null && hit.transform.IsChildOf(rt.transform);
     }
@@ -464,7 +602,10 @@ public static class EventSystem
 
     // ---- the focus ring ----
 
-    public static Rgba FocusColor { get; set; } = Rgba.FromBytes(255, 196, 64);
+    public static Rgba FocusColor { get; set; } = Rgba.FromBytes(255, 214, 90);
+    static readonly Rgba FocusGap = Rgba.FromBytes(8, 8, 10, 220);
+
+    static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
 
     internal static void DrawFocus(IUiDrawer d, Canvas c)
     {
@@ -474,13 +615,14 @@ public static class EventSystem
         var rt = s.rectTransform;
         if (rt.frameStamp != UiSystem.LayoutStamp || rt._canvas != c || rt.drawAlpha <= 0) return;
         float k = MathF.Min(rt.screenScale.X, rt.screenScale.Y);
-        float grow = 5f * k;
         var r = rt.screenRect;
-        var ring = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
-        float radius = (s.targetGraphic is Image img ? img.cornerRadius : 0) * k + grow;
+        float corner = s.targetGraphic is Image img ? img.cornerRadius * k : 0;
         float pulse = 0.88f + 0.12f * MathF.Sin(Time.unscaledTime * 6f);
         if (rt.hasClip) d.PushClip(rt.clip);
-        d.StrokeRect(ring, FocusColor.WithAlpha(pulse * rt.drawAlpha), radius, 4f * k);
+        // A dark gap between the widget and the gold ring keeps the ring apart from orange and yellow buttons.
+        var gap = Grow(r, 3f * k);
+        d.StrokeRect(gap, FocusGap.WithAlpha(FocusGap.a * rt.drawAlpha), corner + 3f * k, 3f * k);
+        d.StrokeRect(Grow(r, 7f * k), FocusColor.WithAlpha(pulse * rt.drawAlpha), corner + 7f * k, 4f * k);
         if (rt.hasClip) d.PopClip();
     }
 }

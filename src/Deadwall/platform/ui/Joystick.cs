@@ -13,7 +13,8 @@ public enum JoystickSource { None, Pointer, Gamepad, Keyboard, MouseAim }
 /// button is held over the game and only part-way (<see cref="mouseIdleMagnitude"/>) otherwise.
 /// Values below <see cref="deadZone"/> read 0; <see cref="axisOptions"/> keeps one axis; snapping
 /// turns an axis into −1, 0 or 1 by the eight compass sectors. Values are updated once per frame
-/// before any fixed step, so physics and frame code read the same numbers.
+/// before any fixed step, so physics and frame code read the same numbers. The keyboard and the pad
+/// do not drive it while a <see cref="ModalPanel"/> shows or the game is paused (time scale 0).
 /// </summary>
 public abstract class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
 {
@@ -103,12 +104,14 @@ public abstract class Joystick : Behaviour, IPointerDownHandler, IDragHandler, I
                 source = JoystickSource.Pointer;
             }
         }
-        if (source == JoystickSource.None && padDrive) // axes read 0 without a pad
+        // A panel over the game or a paused game takes the keys and the pad: the stick must not creep under it.
+        bool devices = UiSystem.TopModal == null && Time.timeScale > 0f;
+        if (source == JoystickSource.None && devices && padDrive) // axes read 0 without a pad
         {
             var g = Actions.Stick(actions, InputDevice.Gamepad);
             if (g.Length() > MathF.Max(deadZone, GamepadDeadZone)) { raw = g; source = JoystickSource.Gamepad; }
         }
-        if (source == JoystickSource.None && keyboardDrive)
+        if (source == JoystickSource.None && devices && keyboardDrive)
         {
             // A key that also moves the focus moves the stick only while no focus shows.
             var k = Actions.Stick(actions, InputDevice.KeyboardMouse, skipNavigationKeys: EventSystem.keyboardNavigationActive);

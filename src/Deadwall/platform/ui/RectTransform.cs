@@ -23,6 +23,7 @@ public sealed class RectTransform : Component
     internal Vector2 _screenScale = Vector2.One;
     internal RectTransform? uiParent;
     internal Canvas? _canvas;
+    internal int nodeIndex;                // own index in the UI system's node list
     internal int subtreeEnd;               // index after the last descendant in the canvas's node list
     internal float groupAlpha = 1, drawAlpha = 1, childAlpha = 1;
     internal bool groupInteractable = true, groupBlocks = true;
@@ -38,6 +39,7 @@ public sealed class RectTransform : Component
     internal Selectable? selectable;
     internal ScrollRect? scrollRect;
     internal Joystick? joystick;
+    internal ModalPanel? modal;
 
     public Vector2 anchoredPosition
     {
@@ -150,6 +152,6 @@ public sealed class RectTransform : Component
     internal void ClearFound()
     {
         graphic = null; group = null; layoutGroup = null; fitter = null; mask = null;
-        selectable = null; scrollRect = null; joystick = null;
+        selectable = null; scrollRect = null; joystick = null; modal = null;
     }
 }

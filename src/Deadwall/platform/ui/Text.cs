@@ -61,6 +61,32 @@ public sealed class Text : Graphic, ILayoutElement
 
     public Text() => raycastTarget = false;
 
+    // ---- legibility (the text-size setting) ----
+
+    /// <summary>Text at least this large (titles, big numbers) keeps its size whatever the text-size setting.</summary>
+    public const float LargeTextSize = 40f;
+    static float minimumSize, smallTextScale = 1f;
+    static int legibilityVersion;
+    int measuredLegibility;
+
+    /// <summary>
+    /// Smaller text is drawn <paramref name="smallScale"/> times larger and never under
+    /// <paramref name="minimum"/> canvas pixels, so the smallest label still reads in a 1280x720
+    /// window (a canvas pixel is then two thirds of a screen pixel). Every label re-measures.
+    /// </summary>
+    public static void SetLegibility(float minimum, float smallScale)
+    {
+        if (minimum == minimumSize && smallScale == smallTextScale) return;
+        minimumSize = MathF.Max(0, minimum);
+        smallTextScale = MathF.Max(0.5f, smallScale);
+        legibilityVersion++;
+    }
+
+    public static float MinimumSize => minimumSize;
+
+    /// <summary>The size a span of <paramref name="size"/> is drawn at under the text-size setting.</summary>
+    public static float Legible(float size) => size >= LargeTextSize ? size : MathF.Max(size * smallTextScale, minimumSize);
+
     public string text
     {
         get => _text ??= new string(_source, 0, _sourceLength);
@@ -152,11 +178,12 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     FontStyle StyleOf(in TextSpan s) => s.bold || _fontStyle == FontStyle.Bold ? FontStyle.Bold : FontStyle.Regular;
-    float SizeOf(in TextSpan s) => s.size > 0 ? s.size : _fontSize;
+    float SizeOf(in TextSpan s) => Legible(s.size > 0 ? s.size : _fontSize);
 
     void EnsureMeasured()
     {
         EnsureParsed();
+        if (measuredLegibility != legibilityVersion) { measuredLegibility = legibilityVersion; measureDirty = true; }
         if (!measureDirty) return;
         if (advances.Length < charCount) advances = new float[Math.Max(charCount, advances.Length * 2)];
         for (int si = 0; si < spans.Count; si++)
@@ -276,7 +303,7 @@ public sealed class Text : Graphic, ILayoutElement
         float maxSize = 0;
         int si = SpanAt(start);
         for (int s = si; s < spans.Count && spans[s].start < Math.Max(end, start + 1); s++) maxSize = MathF.Max(maxSize, SizeOf(spans[s]));
-        if (maxSize <= 0) maxSize = si < spans.Count ? SizeOf(spans[si]) : _fontSize;
+        if (maxSize <= 0) maxSize = si < spans.Count ? SizeOf(spans[si]) : Legible(_fontSize);
         float lh = Fonts.LineHeight(maxSize);
         var line = new Line { top = top, height = lh, baseline = top + (lh - maxSize) * 0.5f + AscentRatio * maxSize };
         float x = 0;

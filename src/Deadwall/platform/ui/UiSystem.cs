@@ -15,6 +15,7 @@ public static class UiSystem
     static readonly List<Canvas> canvases = new();
     static readonly List<Canvas> sorted = new();
     internal static readonly List<RectTransform> nodes = new();
+    static readonly List<RectTransform> modals = new();
     static readonly int[] clipEnds = new int[32];
     static int serial;
     static int keyboardJoysticks;
@@ -33,6 +34,14 @@ public static class UiSystem
     /// <summary>True while an enabled joystick reads the keyboard (the arrows then move, not navigate, until focus is taken).</summary>
     public static bool KeyboardJoystickActive => keyboardJoysticks > 0;
 
+    /// <summary>The topmost <see cref="ModalPanel"/> that showed in the last layout pass and is still active, or null.</summary>
+    public static ModalPanel? TopModal
+    {
+        get => topModal != null && topModal.isActiveAndEnabled ? topModal : null;
+        private set => topModal = value;
+    }
+    static ModalPanel? topModal;
+
     // Focus and hover on objects of an unloaded scene lapse by themselves: destroyed objects are never reachable.
     static UiSystem() => Engine.Resetting += ResetState;
 
@@ -41,6 +50,8 @@ public static class UiSystem
         canvases.Clear();
         sorted.Clear();
         nodes.Clear();
+        modals.Clear();
+        TopModal = null;
         keyboardJoysticks = 0;
         drawnFrame = -1;
         EventSystem.ResetState();
@@ -84,6 +95,7 @@ public static class UiSystem
     {
         LayoutStamp++;
         nodes.Clear();
+        modals.Clear();
         sorted.Clear();
         keyboardJoysticks = 0;
         var cam = Camera.main;
@@ -108,6 +120,10 @@ public static class UiSystem
             c.laidOut = true;
             LayoutCanvas(c, cam, advance, dt);
         }
+        // Nodes are in drawing order, so the last modal that shows is the one on top.
+        TopModal = null;
+        for (int i = modals.Count - 1; i >= 0 && TopModal == null; i--)
+            if (modals[i].modal!.isShowing) TopModal = modals[i].modal;
     }
 
     static bool Before(Canvas a, Canvas b)
@@ -134,7 +150,9 @@ public static class UiSystem
         rt._canvas = canvas;
         rt.frameStamp = LayoutStamp;
         Classify(rt);
+        rt.nodeIndex = nodes.Count;
         nodes.Add(rt);
+        if (rt.modal != null) modals.Add(rt);
         var t = rt.transform;
         for (int i = 0; i < t.childCount; i++)
         {
@@ -162,6 +180,7 @@ public static class UiSystem
                 case RectMask2D m: rt.mask ??= m; break;
                 case Selectable s: rt.selectable ??= s; break;
                 case ScrollRect sr: rt.scrollRect ??= sr; break;
+                case ModalPanel m: rt.modal ??= m; break;
                 case Joystick j:
                     rt.joystick ??= j;
                     if (j.keyboardDrive) keyboardJoysticks++;

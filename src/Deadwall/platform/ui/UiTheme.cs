@@ -33,7 +33,7 @@ public enum ButtonStyle { Primary, Secondary, Danger, Success, Ghost }
 /// Builds the common widgets as small object trees with the theme applied, so screens are composed
 /// in a few lines (see docs/ui.md). Every call returns the main component; reach the parts through it.
 /// </summary>
-public static class Ui
+public static partial class Ui
 {
     /// <summary>A screen canvas covering the 1920x1080 virtual canvas, scaled from that reference.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)

@@ -21,6 +21,12 @@ public class Inventory : Behaviour
 
     public WeaponSlotType CurrentWeapon { get; set; } = WeaponSlotType.Main;
 
+    /// <summary>
+    /// A slot asked for while the gun was loading or reloading; taken in hand the moment the gun is idle.
+    /// The HUD marks it meanwhile.
+    /// </summary>
+    public WeaponSlotType? PendingWeapon { get; private set; }
+
     /// <summary>The shooting component whose state gates switching; found on the same object by default.</summary>
     public PlayerShooting? playerShooting;
 
@@ -38,6 +44,7 @@ public class Inventory : Behaviour
     {
         lastIndex = WeaponSlotType.Main;
         CurrentWeapon = WeaponSlotType.Main;
+        PendingWeapon = null;
         weaponsOwned = new List<PlayerWeapon>();
         mainWeapon = secondaryWeapon = null;
         var weapons = AssetsManager.GetWeapons();
@@ -54,12 +61,39 @@ public class Inventory : Behaviour
 
     protected override void Update()
     {
-        if (!GunIdle || !IsInitalized) return;
+        if (!IsInitalized) return;
+        // The digit keys belong to the game, not to a paused screen over it (build mode, the shop, the end panel).
+        bool paused = Time.deltaTime == 0f || Time.timeScale == 0f;
+        if (!paused)
+        {
+            if (Actions.Pressed(InputAction.MainWeapon)) Take(WeaponSlotType.Main);
+            else if (Actions.Pressed(InputAction.SecondaryWeapon) && secondaryWeapon != null) Take(WeaponSlotType.Secondary);
+        }
+        if (!GunIdle) return;
+        if (PendingWeapon is { } pending)
+        {
+            PendingWeapon = null;
+            Take(pending);
+        }
         var current = GetCurrentWeapon();
         if (weaponImage != null && current != null && GameArt.TryGet(current.Statistics.Icon.Name, out var icon))
             weaponImage.sprite = icon;
-        if (Actions.Pressed(InputAction.MainWeapon)) CurrentWeapon = WeaponSlotType.Main;
-        else if (Actions.Pressed(InputAction.SecondaryWeapon) && secondaryWeapon != null) CurrentWeapon = WeaponSlotType.Secondary;
+    }
+
+    /// <summary>
+    /// Puts a slot in hand now if the gun is idle, else as soon as it is; either way the HUD hears of
+    /// it, so its slots always show the weapon in hand (and the one on its way).
+    /// </summary>
+    void Take(WeaponSlotType slot)
+    {
+        if (slot == WeaponSlotType.Secondary && secondaryWeapon == null) return;
+        if (GunIdle)
+        {
+            PendingWeapon = null;
+            CurrentWeapon = slot;
+        }
+        else PendingWeapon = slot == CurrentWeapon ? null : slot;
+        GameEvents.OnItemChanged.Invoke();
     }
 
     PlayerWeapon? Owned(WeaponStatistics weapon)
@@ -102,15 +136,16 @@ public class Inventory : Behaviour
         SwitchWeapon();
     }
 
-    /// <summary>Toggles the slot in hand while the gun is idle; raises <c>OnItemChanged</c> either way.</summary>
+    /// <summary>
+    /// Toggles the slot in hand; while the gun loads or reloads the toggle waits until it is idle
+    /// (asked twice, it is called off). Raises <c>OnItemChanged</c> either way.
+    /// </summary>
     public void SwitchWeapon()
     {
-        if (GunIdle)
-        {
-            if (CurrentWeapon == WeaponSlotType.Secondary) CurrentWeapon = WeaponSlotType.Main;
-            else if (secondaryWeapon != null) CurrentWeapon = WeaponSlotType.Secondary;
-        }
-        GameEvents.OnItemChanged.Invoke();
+        var from = PendingWeapon ?? CurrentWeapon;
+        if (from == WeaponSlotType.Secondary) Take(WeaponSlotType.Main);
+        else if (secondaryWeapon != null) Take(WeaponSlotType.Secondary);
+        else GameEvents.OnItemChanged.Invoke();
     }
 
     public void UpgradeWeapon(WeaponStatistics weaponToUpgrade, int upgradeIndex)

@@ -55,6 +55,7 @@ public class InventoryUI : UIWindow
         worn.Add(_arms.Wrapper);
         worn.Add(_legs.Wrapper);
         data.SaveEquipment(worn);
+        SaveSystem.SaveSoon();
         UpdateSlots();
     }
 

@@ -36,7 +36,11 @@ public static class MenuLayout
         menu.menuShop._inventory = inventory;
         menu._inventoryObject = inventory;
         TopBar(canvas, menu);
+        // Dialogs after the top bar, so that they cover its Back button too.
+        menu.menuShop._lootWindow = Loot(canvas);
+        inventory._itemWindow = SelectWindow(canvas);
         DailyWindow(canvas, menu);
+        QuitWindow(canvas, menu);
         Fade(canvas, menu);
 
         menu.levelSelection.gameObject.SetActive(false);
@@ -130,15 +134,20 @@ public static class MenuLayout
         var sub = Ui.Label(rt, "Hold the line. Build the wall. Survive the rounds.", 38, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Subtitle");
         sub.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1400, 60), new Vector2(0, 350));
 
-        var col = Ui.Column(rt, 22, "Buttons");
-        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(520, 4 * 96 + 3 * 22), new Vector2(0, 480));
+        var col = Ui.Column(rt, 20, "Buttons");
+        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(520, 5 * 88 + 4 * 20), new Vector2(0, 450));
         col.childControlHeight = false;
         col.childForceExpandHeight = false;
         menu.startButton = Big(col, "PLAY", ButtonStyle.Primary);
         menu.upgradesButton = Big(col, "Upgrades", ButtonStyle.Secondary);
         menu.shopButton = Big(col, "Shop", ButtonStyle.Secondary);
         menu._inventoryButton = Big(col, "Inventory", ButtonStyle.Secondary);
+        menu._quitButton = Big(col, "Quit", ButtonStyle.Ghost);
         window.firstSelected = menu.startButton.gameObject;
+
+        var settings = Ui.Button(rt, "Settings", ButtonStyle.Secondary, "SettingsButton", 30);
+        settings.rectTransform.Place(Vector2.Zero, new Vector2(220, 72), new Vector2(Side, 40));
+        settings.onClick.AddListener(static () => { SoundManager.ButtonSound(); SettingsWindow.Open(); });
 
         var stats = Ui.Panel(rt, "Statistics", UiTheme.Panel);
         stats.rectTransform.Place(new Vector2(0, 1), new Vector2(520, 230), new Vector2(Side, -Bottom));
@@ -161,7 +170,7 @@ public static class MenuLayout
     static Button Big(Component parent, string label, ButtonStyle style)
     {
         var b = Ui.Button(parent, label, style, label + "Button", 40);
-        b.rectTransform.sizeDelta = new Vector2(0, 96);
+        b.rectTransform.sizeDelta = new Vector2(0, 88);
         return b;
     }
 
@@ -270,7 +279,6 @@ public static class MenuLayout
         row.padding = new RectOffset { left = 40, right = 40, top = 10, bottom = 10 };
         shop._content = row.rectTransform;
         shop._shopItemPrefab = new Prefab("ShopItem", ShopCard);
-        shop._lootWindow = Loot(canvas);
         return shop;
     }
 
@@ -339,10 +347,12 @@ public static class MenuLayout
         return go;
     }
 
+    /// <summary>A dialog: a dim layer over everything that keeps the keys and the pad to its panel.</summary>
     static RectTransform Modal(UiCanvas canvas, string name, Vector2 size, out GameObject root)
     {
         var dim = Ui.Image(canvas, name, color: Dim);
         root = dim.gameObject;
+        root.AddComponent<ModalPanel>();
         var panel = Ui.Panel(dim, "Panel", UiTheme.Panel);
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), size);
         panel.outlineColor = UiTheme.AccentDark;
@@ -362,6 +372,20 @@ public static class MenuLayout
         rows.childForceExpandHeight = false;
         loot._itemParent = rows.rectTransform;
         loot._itemPrefab = new Prefab("LootItem", LootRow);
+        // The chest that shakes open in the middle, and the flash it bursts into.
+        loot.burst = Ui.Image(panel, "Burst", color: Rgba.FromBytes(255, 236, 170));
+        loot.burst.raycastTarget = false;
+        loot.burst.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+        loot.burst.cornerRadius = 150;
+        loot.burst.gameObject.SetActive(false);
+        loot.chestImage = Ui.Image(panel, "Chest");
+        loot.chestImage.raycastTarget = false;
+        loot.chestImage.preserveAspect = true;
+        loot.chestImage.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 260));
+        loot.chestImage.gameObject.SetActive(false);
+        loot.skipHint = Ui.Label(panel, "Click or <b>Esc</b> to skip", 26, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "SkipHint");
+        loot.skipHint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 84), new Vector2(0, -36));
+        loot.skipHint.gameObject.SetActive(false);
         loot._closeButton = Ui.Button(panel, "OK", ButtonStyle.Primary, "CloseButton");
         loot._closeButton.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 84), new Vector2(0, -36));
         loot._closeButton.isBackButton = true;
@@ -426,7 +450,6 @@ public static class MenuLayout
         var hint = Ui.Label(right, "Select an item to wear or sell it; select a worn item to take it off.", 22, TextAnchor.LowerLeft, UiTheme.TextDim, name: "Hint");
         hint.rectTransform.Stretch(30, 620, 20, 20);
 
-        ui._itemWindow = SelectWindow(canvas);
         return ui;
     }
 
@@ -542,6 +565,27 @@ public static class MenuLayout
         menu._dailyNormalButton = Ui.Button(buttons, "Take", ButtonStyle.Secondary, "TakeButton");
         menu._dailyDoubleButton = Ui.Button(buttons, "Double  (AD)", ButtonStyle.Success, "DoubleButton");
         menu._dailyRewardWindow = root;
+        root.GetComponent<ModalPanel>()!.firstSelected = menu._dailyDoubleButton.gameObject;
+        root.SetActive(false);
+    }
+
+    // ---- quit question ----
+
+    static void QuitWindow(UiCanvas canvas, MenuManager menu)
+    {
+        var panel = Modal(canvas, "QuitWindow", new Vector2(760, 400), out var root);
+        var title = Ui.Label(panel, MenuManager.QuitQuestion, 56, TextAnchor.MiddleCenter, UiTheme.Accent, FontStyle.Bold, "Title");
+        title.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 80), new Vector2(0, 40));
+        var sub = Ui.Label(panel, "Your progress is saved.", 30, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Text");
+        sub.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(700, 50), new Vector2(0, 130));
+        var buttons = FillRow(panel, 30, "Buttons");
+        buttons.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(680, 90), new Vector2(0, -40));
+        menu._quitStayButton = Ui.Button(buttons, "Stay", ButtonStyle.Secondary, "StayButton");
+        menu._quitStayButton.isBackButton = true;
+        menu._quitConfirmButton = Ui.Button(buttons, "Quit", ButtonStyle.Danger, "ConfirmQuitButton");
+        // Stay first: a stray Enter after the Esc that asked must not quit.
+        root.GetComponent<ModalPanel>()!.firstSelected = menu._quitStayButton.gameObject;
+        menu._quitWindow = root;
         root.SetActive(false);
     }
 }

@@ -12,6 +12,7 @@ public class MenuManager : Behaviour
 {
     public const int FreeGemsAmount = 200;
     public const float FadeSeconds = 1f;
+    public const string QuitQuestion = "Quit Deadwall?";
 
     public static MenuManager? Instance { get; private set; }
 
@@ -37,6 +38,10 @@ public class MenuManager : Behaviour
     public GameObject _dailyRewardWindow = null!;
     public Text _dailyRewardText = null!;
     public Button _dailyDoubleButton = null!, _dailyNormalButton = null!;
+    /// <summary>Quits at once; Escape on the main screen asks first (<see cref="_quitWindow"/>).</summary>
+    public Button _quitButton = null!;
+    public GameObject _quitWindow = null!;
+    public Button _quitStayButton = null!, _quitConfirmButton = null!;
 
     readonly List<UIWindow> _activeWindows = new();
     public IReadOnlyList<UIWindow> ActiveWindows => _activeWindows;
@@ -78,12 +83,12 @@ public class MenuManager : Behaviour
         backButton.onClick.AddListener(BackButtonOnClick);
         shopButton.onClick.AddListener(ShopButtonOnClick);
         _inventoryButton.onClick.AddListener(InventoryButtonOnClick);
+        _quitButton.onClick.AddListener(Quit);
+        _quitConfirmButton.onClick.AddListener(Quit);
+        _quitStayButton.onClick.AddListener(() => _quitWindow.SetActive(false));
 
-        saveSystem.LoadFile();
         InitalizeMenu();
-        saveSystem.SaveFile();
-        saveSystem.Initalize();
-        saveSystem.initalized = true;
+        saveSystem.RunStartupSequence();
 
         upgradesUI.Initalize();
         menuShop.Initalize();
@@ -97,6 +102,8 @@ public class MenuManager : Behaviour
 
     protected override void Update()
     {
+        // Escape with nothing to go back from: the player wants out, so ask.
+        if (EventSystem.cancelUnused && LoadingLevel == null && !panel.gameObject.activeSelf && mainMenu.IsActive) AskToQuit();
         var data = SaveSystem.Instance?.Data;
         if (data == null || data.Points == shownPoints) return;
         shownPoints = data.Points;
@@ -137,10 +144,26 @@ public class MenuManager : Behaviour
         backButton.gameObject.SetActive(true);
     }
 
+    // ---- quitting ----
+
+    /// <summary>Opens the quit question over the menu.</summary>
+    public void AskToQuit() => _quitWindow.SetActive(true);
+
+    /// <summary>Ends the run; the save system writes the profile on the way out.</summary>
+    public void Quit()
+    {
+        Log.Info("Quit from the main menu.");
+        Engine.RequestQuit();
+    }
+
     // ---- rewards ----
 
-    /// <summary>Adds gems to the live profile.</summary>
-    public void AddGems(int amount) => SaveSystem.Instance!.Data.Points += amount;
+    /// <summary>Adds gems to the live profile and saves it (the daily reward, free gems).</summary>
+    public void AddGems(int amount)
+    {
+        SaveSystem.Instance!.Data.Points += amount;
+        SaveSystem.SaveSoon();
+    }
 
     void FreeGemsButtonOnClick() =>
         GameObject.FindObjectOfType<AdsManager>()?.PlayRewardedAdd(() => AddGems(FreeGemsAmount));
@@ -162,7 +185,6 @@ public class MenuManager : Behaviour
             GameObject.FindObjectOfType<AdsManager>()?.PlayRewardedAdd(() => AddGems(amount * 2));
             _dailyRewardWindow.SetActive(false);
         });
-        EventSystem.SetSelectedGameObject(_dailyDoubleButton.gameObject);
     }
 
     // ---- levels ----

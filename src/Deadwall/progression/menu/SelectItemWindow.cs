@@ -53,7 +53,7 @@ public class SelectItemWindow : Behaviour
         _sellButtonText.text = $"Sell(<color=#FFFF00>{chosen.Value}</color>$)";
         // Only something wearable can be put on; the keyboard starts on the likely choice.
         _equipButton.interactable = chosen is EquipableItem;
-        EventSystem.SetSelectedGameObject(chosen is EquipableItem ? _equipButton.gameObject : _sellButton.gameObject);
+        EventSystem.Focus(chosen is EquipableItem ? _equipButton.gameObject : _sellButton.gameObject);
     }
 
     public string GetItemText(BaseItemData? item)
@@ -93,6 +93,7 @@ public class SelectItemWindow : Behaviour
         {
             _inventory.RemoveItem(new ItemWrapper(item, 1));
             SaveSystem.Instance!.Data.Points += item.Value;
+            SaveSystem.SaveSoon();
             SoundManager.PlayInterface(SoundManager.Purchase); // gems change hands: the till rings
         }
         gameObject.SetActive(false);

@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
-using System.Text;
 using UpgradeType = Deadwall.PlayerUpgrades.UpgradeType;
 
 namespace Deadwall;
@@ -38,17 +37,14 @@ public static class ProfileReader
             return ReadPlayerData(root);
         }
         catch (ProfileFormatException) { throw; }
-        catch (Exception e) when (IsFormatError(e))
+        catch (Exception e)
         {
-            throw new ProfileFormatException($"Malformed profile: {e.Message}", e);
+            // The bytes are in memory, so whatever the decoder or a record accessor throws was
+            // caused by them: an IOException for a negative string length, an overflow, a cast.
+            // Each of them means "not a profile", never a reason to stop the start-up.
+            throw new ProfileFormatException($"Malformed profile: {e.GetType().Name}: {e.Message}", e);
         }
     }
-
-    // What the decoder and the record accessors throw on bytes that are not a valid stream or
-    // a member of the wrong kind. The input is in memory, so none of these is an I/O failure.
-    static bool IsFormatError(Exception e) => e is SerializationException or EndOfStreamException
-        or DecoderFallbackException or NotSupportedException or InvalidOperationException or InvalidCastException
-        or KeyNotFoundException or FormatException or OverflowException or ArgumentException;
 
     static PlayerData ReadPlayerData(SerializationRecord root)
     {

@@ -75,13 +75,44 @@ public class SaveSystem : Behaviour
 
     protected internal override void OnApplicationQuit() => SaveFile();
 
-    /// <summary>The main menu's start-up: load, save, daily check and upgrade set-up, then mark initialised.</summary>
+    /// <summary>
+    /// The main menu's start-up: load, save, daily check and upgrade set-up, then mark
+    /// initialised. At a later menu start of the run this object did not register; the live
+    /// profile is then newer than the file (a level's results, a purchase), so the daily check
+    /// and the save run on it instead, and the file is not read again.
+    /// </summary>
     public void RunStartupSequence()
     {
-        LoadFile();
-        SaveFile();
-        Initalize();
+        var live = Instance ?? this;
+        if (live.Data == null)
+        {
+            live.LoadFile();
+            live.SaveFile();
+        }
+        live.Initalize();
+        live.initalized = true;
         initalized = true;
+    }
+
+    /// <summary>Writes the live profile at the end of this frame (a purchase, a reward, an equipment change): several changes in one frame make one save.</summary>
+    public static void SaveSoon()
+    {
+        if (Instance is { Data: not null } live) live.saveRequested = true;
+    }
+
+    /// <summary>Writes the live profile now, once the menu's start-up has run (a level that ends).</summary>
+    public static void SaveNow()
+    {
+        if (Instance is { initalized: true, Data: not null } live) live.SaveFile();
+    }
+
+    bool saveRequested;
+
+    protected override void LateUpdate()
+    {
+        if (!saveRequested) return;
+        saveRequested = false;
+        SaveFile();
     }
 
     // ---- the file ----
@@ -92,7 +123,21 @@ public class SaveSystem : Behaviour
         else onFileNotExist?.Invoke();
     }
 
-    /// <summary>Writes <see cref="Data"/> to <see cref="path"/> atomically. I/O errors reach the caller; the old file stays.</summary>
+    /// <summary>True while the last save failed; the next save tries again.</summary>
+    public bool SaveFailing { get; private set; }
+
+    /// <summary>Why the last save failed, naming the file; null after a save that worked.</summary>
+    public string? LastSaveError { get; private set; }
+
+    // Files that could be neither read nor set aside at the load: writing would destroy a
+    // profile that was never read, so each save first tries again to move them out of the way.
+    readonly List<(string file, string suffix, string reason)> unread = new();
+
+    /// <summary>
+    /// Writes <see cref="Data"/> to <see cref="path"/> atomically. A save that cannot be written
+    /// changes nothing on disk, keeps the profile in memory, tells the player and the log where
+    /// it failed, and is tried again at the next save; nothing else waits on it.
+    /// </summary>
     public void SaveFile()
     {
         if (Data == null)
@@ -101,49 +146,171 @@ public class SaveSystem : Behaviour
             Log.Warning("No profile loaded; nothing saved.");
             return;
         }
-        CheckFile(path, WriteData, WriteData);
+        saveRequested = false;
+        try
+        {
+            SetAsideUnread();
+            CheckFile(path, WriteData, WriteData);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveFailed(e);
+            return;
+        }
         Saves++;
         Log.Info("Saved data to file!");
+        if (SaveFailing)
+        {
+            SaveFailing = false;
+            LastSaveError = null;
+            Log.Info($"Saving works again: {path}");
+            SaveNotice.Show(SaveNotice.Kind.Resolved, "Progress saved", $"Saving works again: {path}");
+        }
     }
 
     void WriteData() => ProfileFile.Write(path, Data);
 
-    /// <summary>
-    /// Replaces <see cref="Data"/> with the stored profile. An unreadable file is never deleted:
-    /// it is moved aside, the backup is tried, and only then does a new profile start.
-    /// I/O errors reach the caller and leave both the files and <see cref="Data"/> as they were.
-    /// </summary>
-    public void LoadFile() => CheckFile(path, LoadExisting, StartNewProfile);
-
-    void StartNewProfile()
+    void SaveFailed(Exception e)
     {
-        Log.Info("File not found!");
-        Data = new PlayerData();
+        SaveFailing = true;
+        LastSaveError = $"Could not save to {path}: {Reason(e)}.";
+        Log.Error($"Progress could not be saved. {LastSaveError} ({e.Message})");
+        SaveNotice.Show(SaveNotice.Kind.Problem, "Progress could not be saved",
+            $"{LastSaveError}\nYour progress is kept; the game tries again at the next save.");
     }
 
-    void LoadExisting()
+    /// <summary>The failure in the player's words; the runtime's own text goes to the log.</summary>
+    static string Reason(Exception e) => e switch
     {
-        if (TryLoad(path, "Loaded data from save file!")) return;
+        NotAFileException => e.Message,
+        UnauthorizedAccessException => "the game may not write in that folder",
+        // On Unix the runtime puts the error number in HResult; on Windows the Win32 code.
+        IOException when e.HResult is 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027) => "the disk is full",
+        IOException when e.HResult == 122 => "the disk quota is used up",
+        IOException when e.HResult == 30 => "the folder is on a read-only disk",
+        IOException when e.HResult is 13 or 1 => "the game may not write in that folder",
+        _ => e.Message.TrimEnd('.'),
+    };
+
+    void SetAsideUnread()
+    {
+        while (unread.Count > 0)
+        {
+            var (file, suffix, reason) = unread[0];
+            if (DiskFile.KindOf(file) != FileKind.Missing)
+            {
+                string kept = ProfileFile.MoveAside(file, suffix);
+                Log.Warning($"{Path.GetFileName(file)} {reason}; kept it as {Path.GetFileName(kept)}.");
+            }
+            unread.RemoveAt(0);
+        }
+    }
+
+    /// <summary>
+    /// Replaces <see cref="Data"/> with the stored profile. An unusable save.dat is never
+    /// deleted: a damaged or unreadable one is moved aside, one that is not a regular file is
+    /// left alone, and the backup is tried; when save.dat is missing the backup is tried too.
+    /// A profile recovered from the backup is written as save.dat at once. Only when neither
+    /// holds a profile does a new one start, and it never overwrites a file it did not read.
+    /// The player is told once what happened and where the old files were kept.
+    /// </summary>
+    public void LoadFile()
+    {
+        unread.Clear();
+        var main = Attempt(path);
+        if (main.Data != null)
+        {
+            Use(main.Data, "Loaded data from save file!");
+            return;
+        }
         string backup = ProfileFile.BackupPath(path);
-        if (File.Exists(backup) && TryLoad(backup, "Loaded data from backup file!")) return;
+        var fromBackup = Attempt(backup);
+        if (fromBackup.Data != null)
+        {
+            Use(fromBackup.Data, "Loaded data from backup file!");
+            Tell("Your profile was restored from the backup",
+                $"{Describe(main)} Your profile was loaded from {FileName}{ProfileFile.BackupSuffix}, the save before the last.{Folder()}");
+            // Written before anything else can happen, so a crash now cannot lose it.
+            SaveFile();
+            return;
+        }
+        if (main.Outcome == Outcome.Missing && fromBackup.Outcome == Outcome.Missing)
+        {
+            Log.Info("File not found!");
+            Data = new PlayerData();
+            return;
+        }
         Log.Warning("No readable save file or backup; starting a new profile.");
         Data = new PlayerData();
+        string backupNote = fromBackup.Outcome == Outcome.Missing ? "" : " " + Describe(fromBackup);
+        Tell("A new profile was started", $"{Describe(main)}{backupNote}{Folder()}");
     }
 
-    bool TryLoad(string file, string success)
+    enum Outcome { Missing, Loaded, SetAside, LeftAlone }
+
+    readonly record struct Attempted(Outcome Outcome, PlayerData? Data, string File, string? KeptAs, string? Why);
+
+    /// <summary>Reads one file; an unusable one is set aside (or, when it is not a file, left alone) and logged.</summary>
+    Attempted Attempt(string file)
     {
-        PlayerData loaded;
-        try { loaded = ProfileFile.Read(file); }
+        string name = Path.GetFileName(file);
+        var kind = DiskFile.KindOf(file);
+        if (kind == FileKind.Missing) return new(Outcome.Missing, null, file, null, null);
+        if (kind != FileKind.Regular)
+        {
+            // Never opened: reading a FIFO would wait for a writer for ever.
+            string why = $"{name} is {DiskFile.Describe(kind)}, not a file";
+            Log.Warning($"{why}; left it alone ({file}).");
+            return new(Outcome.LeftAlone, null, file, null, why);
+        }
+        string suffix, what, detail;
+        try
+        {
+            return new(Outcome.Loaded, ProfileFile.Read(file), file, null, null);
+        }
         catch (ProfileFormatException e)
         {
-            string kept = ProfileFile.MoveAside(file);
-            Log.Warning($"{Path.GetFileName(file)} is malformed ({e.Message}); kept it as {Path.GetFileName(kept)}.");
-            return false;
+            (suffix, what, detail) = (ProfileFile.CorruptSuffix, "was damaged", e.Message);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            (suffix, what, detail) = (ProfileFile.UnreadableSuffix, "could not be read", e.Message);
+        }
+        try
+        {
+            string kept = ProfileFile.MoveAside(file, suffix);
+            Log.Warning($"{name} {what} ({detail}); kept it as {Path.GetFileName(kept)}.");
+            return new(Outcome.SetAside, null, file, kept, $"{name} {what}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{name} {what} ({detail}) and could not be moved aside ({e.Message}); saving waits until it can be.");
+            // A save replaces save.dat and the backup: it would destroy a profile never read.
+            unread.Add((file, suffix, $"{what}: {detail}"));
+            return new(Outcome.LeftAlone, null, file, null, $"{name} {what} and could not be moved aside");
+        }
+    }
+
+    static string Describe(Attempted a) => a.Outcome switch
+    {
+        Outcome.Missing => $"{Path.GetFileName(a.File)} was missing.",
+        Outcome.SetAside => $"{a.Why} and is kept as {Path.GetFileName(a.KeptAs)}.",
+        _ => $"{a.Why}; it was left as it is.",
+    };
+
+    string Folder() => $"\nFolder: {Path.GetDirectoryName(Path.GetFullPath(path))}";
+
+    static void Tell(string title, string detail)
+    {
+        Log.Warning($"{title}. {detail.Replace("\n", " ")}");
+        SaveNotice.Show(SaveNotice.Kind.Info, title, detail);
+    }
+
+    void Use(PlayerData loaded, string line)
+    {
         loaded.Update();
         Data = loaded;
-        Log.Info(success);
-        return true;
+        Log.Info(line);
     }
 
     // ---- start-up ----

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Deadwall.Platform;
+
+namespace Deadwall;
+
+/// <summary>
+/// The level's pause menu: Escape (when nothing on screen takes it), Start on a pad, the on-screen
+/// pause button or the window losing focus open it over a running game, which stands still while
+/// it shows. Resume (also Escape, B or Start) lets the game run again; Leave level hands the pause
+/// to the exit panel, which asks before leaving.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    public const string Title = "Paused";
+
+    public GameObject? panel;
+    public Button? resumeButton;
+    public Button? leaveButton;
+    /// <summary>The small button on screen that opens the menu; shown while the game runs.</summary>
+    public Button? pauseButton;
+    public Text? summaryText;
+    /// <summary>The exit panel that Leave level opens.</summary>
+    public EndGameUI? endGame;
+
+    public bool IsOpen => panel != null && panel.activeSelf;
+
+    protected override void Start()
+    {
+        panel?.SetActive(false);
+        resumeButton?.onClick.AddListener(Resume);
+        leaveButton?.onClick.AddListener(LeaveLevel);
+        pauseButton?.onClick.AddListener(Open);
+        if (panel?.GetComponent<ModalPanel>() is { } modal)
+        {
+            modal.firstSelected = resumeButton?.gameObject;
+            modal.onCancel = Resume;
+        }
+    }
+
+    protected override void Update()
+    {
+        // The Escape that closed the shop, left build mode or answered a panel is not also a pause.
+        bool pressed = !EventSystem.InputBlocked && Actions.Pressed(InputAction.Pause) && !EventSystem.cancelUsed;
+        if (pressed && IsOpen) Resume();
+        else if (pressed) Open();
+        bool canPause = !IsOpen && CanOpen;
+        if (pauseButton != null && pauseButton.gameObject.activeSelf != canPause) pauseButton.gameObject.SetActive(canPause);
+    }
+
+    /// <summary>Nothing else holds the game: it runs, no panel is over it, the level is neither fading in nor out.</summary>
+    public bool CanOpen
+    {
+        get
+        {
+            if (!PanelPause.GameRunning || UiSystem.TopModal != null) return false;
+            var cover = GameManager.Instance?.CanvasManager?.loadLevelPanel;
+            return cover == null || !cover.activeInHierarchy;
+        }
+    }
+
+    public void Open()
+    {
+        if (IsOpen || panel == null || !CanOpen || !PanelPause.Take(this)) return;
+        if (summaryText != null) summaryText.text = Summary();
+        panel.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        panel!.SetActive(false);
+        PanelPause.Release(this);
+    }
+
+    /// <summary>The exit panel's question takes over, still paused.</summary>
+    public void LeaveLevel()
+    {
+        if (!IsOpen) return;
+        if (endGame != null) PanelPause.Pass(this, endGame);
+        panel!.SetActive(false);
+        if (endGame != null) endGame.SetupUI(Constants.EndGameState.OnExitButtonClick);
+        else GameManager.Instance?.LeaveLevelOnClick();
+    }
+
+    // Switching away from the window pauses a level that was running; the player comes back to this menu.
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) Open();
+    }
+
+    protected override void OnDestroy() => PanelPause.Release(this);
+
+    // Shown once per opening, so a fresh string is fine here.
+    static string Summary() =>
+        $"Round <b>{InGameStatistics.Round}</b>   ·   Zombies killed <b>{InGameStatistics.KilledZombies}</b>   ·   Gems <b><color=#7fd8ff>{InGameStatistics.GemNumber}</color></b>";
+
+    // ---- building it ----
+
+    /// <summary>The menu on its own canvas over the HUD and the controls, below the shop and the sponsor break.</summary>
+    public static PauseMenu Build(EndGameUI? endGame, int sortingOrder = 40)
+    {
+        var canvas = Ui.Canvas("PauseCanvas", sortingOrder);
+        var menu = canvas.gameObject.AddComponent<PauseMenu>();
+        menu.endGame = endGame;
+
+        var pause = Ui.Button(canvas, "II", ButtonStyle.Secondary, "PauseButton", 34);
+        // Beside the shop button at the top right, away from the controls at the bottom.
+        pause.rectTransform.Place(new Vector2(1, 0), new Vector2(84, 80), new Vector2(-310, 40));
+        var hint = Ui.Label(pause, Actions.Hint(InputAction.Pause, InputDevice.KeyboardMouse), 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
+        hint.rectTransform.Stretch(4, 2, 8, 4);
+        menu.pauseButton = pause;
+
+        var dim = Ui.Image(canvas, "PauseMenu", color: UiTheme.Backdrop);
+        dim.preserveAspect = false;
+        dim.gameObject.AddComponent<ModalPanel>();
+        menu.panel = dim.gameObject;
+        var window = Ui.Panel(dim, "Window");
+        window.outlineColor = UiTheme.AccentDark;
+        window.outlineWidth = 2;
+        window.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 560));
+        var title = Ui.Label(window, Title, 72, TextAnchor.MiddleCenter, UiTheme.Accent, FontStyle.Bold, "Title");
+        title.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(680, 96), new Vector2(0, 30));
+        var summary = Ui.Label(window, "", 28, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Summary");
+        summary.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(680, 44), new Vector2(0, 126));
+        menu.summaryText = summary;
+
+        var col = Ui.Column(window, 18, "Buttons");
+        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(480, 2 * 84 + 18), new Vector2(0, 200));
+        col.childControlHeight = false;
+        col.childForceExpandHeight = false;
+        menu.resumeButton = ColumnButton(col, "Resume", ButtonStyle.Primary, "ResumeButton");
+        menu.leaveButton = ColumnButton(col, "Leave level", ButtonStyle.Danger, "LeaveButton");
+
+        var keys = Ui.Label(window, "<b>Esc</b> / <b>Start</b> resume  ·  <b>Arrows</b> / d-pad choose  ·  <b>Enter</b> / <b>A</b> select",
+            22, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Hint");
+        keys.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(680, 40), new Vector2(0, -28));
+        return menu;
+    }
+
+    static Button ColumnButton(Component col, string label, ButtonStyle style, string name)
+    {
+        var b = Ui.Button(col, label, style, name, 34);
+        b.rectTransform.sizeDelta = new Vector2(480, 84);
+        return b;
+    }
+}

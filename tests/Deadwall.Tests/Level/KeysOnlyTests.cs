@@ -1,0 +1,201 @@
+using Deadwall.Platform;
+
+namespace Deadwall.Tests.Level;
+
+/// <summary>A real level played from the keyboard and the pad alone: no pointer, no calls on buttons.</summary>
+public class KeysOnlyTests : IDisposable
+{
+    readonly (float load, float length, float skip) ads = (RewardedAds.LoadSeconds, RewardedAds.BreakSeconds, RewardedAds.SkipAfterSeconds);
+    readonly string dir = Path.Combine(Path.GetTempPath(), "deadwall-keys-" + Guid.NewGuid().ToString("N"));
+
+    public KeysOnlyTests()
+    {
+        Engine.Reset();
+        Log.ToStderr = false;
+        AppPaths.OverrideDataDirectory(dir);
+        Settings.Current = new Settings();
+        Time.timeScale = 1f;
+        GameScenes.RegisterAll();
+        (RewardedAds.LoadSeconds, RewardedAds.BreakSeconds, RewardedAds.SkipAfterSeconds) = (0.05f, 3f, 0.2f);
+    }
+
+    public void Dispose()
+    {
+        (RewardedAds.LoadSeconds, RewardedAds.BreakSeconds, RewardedAds.SkipAfterSeconds) = ads;
+        Time.timeScale = 1f;
+        AppPaths.OverrideDataDirectory(null);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static InputState In => Input.Injected;
+
+    static void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Input.BeginFrame();
+            Engine.Step(1f / 60f);
+        }
+    }
+
+    static void Tap(Key k)
+    {
+        In.keyTaps[(int)k] = true;
+        Frames();
+    }
+
+    /// <summary>Held for one frame and let go: one step of navigation.</summary>
+    static void Press(Key k)
+    {
+        In.keys[(int)k] = true;
+        Frames();
+        In.keys[(int)k] = false;
+        Frames();
+    }
+
+    static void Press(GamepadButton b)
+    {
+        In.pad[(int)b] = true;
+        Frames();
+        In.pad[(int)b] = false;
+        Frames();
+    }
+
+    static GameObject? Focus => EventSystem.focusVisible ? EventSystem.currentSelectedGameObject : null;
+
+    /// <summary>Moves the focus with one key until it rests on the wanted button.</summary>
+    static void FocusOn(Button target, Key key, int tries = 8)
+    {
+        for (int i = 0; i < tries && Focus != target.gameObject; i++) Press(key);
+        Assert.Same(target.gameObject, Focus);
+    }
+
+    static (GameManager gm, Deadwall.Player player) StartLevel()
+    {
+        var save = new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        save.Data = new PlayerData();
+        SceneManager.LoadSceneImmediate(GameScenes.Level01);
+        Frames(150); // the loading cover is gone after two seconds
+        return (GameManager.Instance!, GameManager.GetPlayer()!);
+    }
+
+    [Fact]
+    public void The_shop_build_mode_the_pause_menu_and_the_death_panel_work_from_the_keys_alone()
+    {
+        var (gm, player) = StartLevel();
+        var shop = Shop.Instance!;
+        var wallet = Wallet.Instance!;
+        wallet.Cash = 5000;
+
+        // The shop: Tab opens it with the focus on the shown category's tab.
+        Tap(Key.Tab);
+        Frames();
+        Assert.True(shop.IsOpen);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal("WeaponsTab", Focus?.name);
+        Press(Key.Right);
+        Assert.Equal("TowersTab", Focus?.name);
+        Tap(Key.Enter);
+        var categories = shop.GetComponent<ShopCategoriesParent>()!;
+        Assert.Equal(Constants.ShopCategoryType.Towers, categories.Current);
+        var tower = shop.GetComponentInChildren<TowerInShop>()!;
+        FocusOn(tower.buyButton!, Key.Down);
+        int cost = tower.statistics!.cost, owned = tower.amount;
+        Tap(Key.Enter); // Enter buys
+        Assert.Equal((owned + 1, 5000 - cost), (tower.amount, wallet.Cash));
+        FocusOn(tower.placeButton!, Key.Right);
+        Tap(Key.Enter); // Place: the shop closes and build mode begins
+        Frames(10);
+        var building = player.GetComponent<BuildingSystem>()!;
+        Assert.False(shop.IsOpen);
+        Assert.Equal(Constants.BuildingState.Building, building.State);
+        Assert.Equal(0f, Time.timeScale);
+        // The arrows do not move the player's stick under build mode.
+        In.keys[(int)Key.Left] = true;
+        Frames(3);
+        In.keys[(int)Key.Left] = false;
+        Assert.Equal(0f, AndroidUI.Instance!.movementJoystick!.Horizontal);
+        Tap(Key.Escape); // leaves, refunding the pending copy
+        Frames(3);
+        Assert.Equal(Constants.BuildingState.NotActive, building.State);
+        Assert.Equal(owned + 1, tower.amount);
+        Assert.Equal(1f, Time.timeScale);
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;
+        Assert.False(pause.IsOpen); // the Escape that left build mode does not also pause
+
+        // The pause menu: Escape opens it, Leave level asks through the exit panel, Escape there goes back to the game.
+        Tap(Key.Escape);
+        Frames();
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal("ResumeButton", Focus?.name);
+        FocusOn(pause.leaveButton!, Key.Down);
+        Tap(Key.Enter);
+        Frames();
+        var end = gm.CanvasManager!.endGame!;
+        Assert.False(pause.IsOpen);
+        Assert.True(end.gameObject.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Same(end.continueButton!.gameObject, Focus);
+        Tap(Key.Escape);
+        Assert.False(end.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Press(GamepadButton.Start); // Start on a pad does the same
+        Assert.True(pause.IsOpen);
+        Press(GamepadButton.Start);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, Time.timeScale);
+
+        // The death panel: Revive is focused, Escape does nothing, Enter plays the sponsor break.
+        player.Death();
+        Frames(2);
+        Assert.True(end.gameObject.activeSelf);
+        Assert.Same(end.reviveButton!.gameObject, Focus);
+        Tap(Key.Escape);
+        Assert.True(end.gameObject.activeSelf);
+        Tap(Key.Enter);
+        for (int i = 0; i < 60 && !RewardedAds.IsShowing; i++) Frames();
+        Assert.True(RewardedAds.IsShowing);
+        Frames(20); // past the skip delay
+        Tap(Key.Escape);
+        Frames(5);
+        Assert.False(end.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(pause.IsOpen); // the Escape that skipped the break did not pause either
+        Assert.Equal(1f, player.HealthSystem.GetHealthRatio());
+
+        player.Death();
+        Frames(2);
+        FocusOn(end.ExitButton!, Key.Down);
+        Tap(Key.Enter);
+        Frames(90);
+        Assert.Equal(GameScenes.MainMenu, SceneManager.ActiveScene?.name);
+    }
+
+    [Fact]
+    public void The_exit_panel_holds_the_game_still_and_losing_the_window_pauses_it()
+    {
+        var (gm, player) = StartLevel();
+        var end = gm.CanvasManager!.endGame!;
+        var spawner = gm.ZombieSpawner!;
+        AndroidUI.Instance!.ExitButton!.OnSubmit();
+        Assert.Equal(0f, Time.timeScale);
+        float round = InGameStatistics.Round, left = spawner.TimeToNextRound;
+        var at = player.transform.position;
+        Frames(60);
+        Assert.Equal((round, left, at), (InGameStatistics.Round, spawner.TimeToNextRound, player.transform.position));
+        Tap(Key.Escape);
+        Assert.False(end.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        Engine.ApplicationPause(true);
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, Time.timeScale);
+        Engine.ApplicationPause(false);
+        Frames(5);
+        Assert.True(pause.IsOpen); // the player comes back to the menu, not to a running fight
+        Tap(Key.Escape);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}

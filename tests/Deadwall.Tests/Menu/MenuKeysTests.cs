@@ -1,0 +1,171 @@
+using Deadwall.Platform;
+
+namespace Deadwall.Tests.Menu;
+
+/// <summary>The main menu from the keyboard: Escape closes the topmost thing, and asks to quit when nothing is left.</summary>
+public class MenuKeysTests : IDisposable
+{
+    readonly MenuWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    static void Tap(Key k)
+    {
+        Input.Injected.keyTaps[(int)k] = true;
+        MenuWorld.Frames(1);
+    }
+
+    static void Press(Key k)
+    {
+        Input.Injected.keys[(int)k] = true;
+        MenuWorld.Frames(1);
+        Input.Injected.keys[(int)k] = false;
+        MenuWorld.Frames(1);
+    }
+
+    static GameObject? Focus => EventSystem.focusVisible ? EventSystem.currentSelectedGameObject : null;
+
+    [Fact]
+    public void Escape_on_the_main_screen_asks_to_quit_and_only_the_quit_answer_quits()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f); // the fade-in takes no input
+        menu.startButton.onClick.Invoke();
+        MenuWorld.Frames(1);
+        Tap(Key.Escape); // in a window Escape goes back, it does not ask
+        Assert.True(menu.mainMenu.IsActive);
+        Assert.False(menu._quitWindow.activeSelf);
+
+        Tap(Key.Escape);
+        MenuWorld.Frames(1);
+        Assert.True(menu._quitWindow.activeSelf);
+        Assert.Same(menu._quitStayButton.gameObject, Focus);
+        Tap(Key.Enter); // Stay
+        Assert.False(menu._quitWindow.activeSelf);
+        Assert.False(Engine.QuitRequested);
+        Tap(Key.Escape);
+        MenuWorld.Frames(1);
+        Tap(Key.Escape); // Escape answers Stay too
+        Assert.False(menu._quitWindow.activeSelf);
+        Tap(Key.Escape);
+        MenuWorld.Frames(1);
+        Press(Key.Right);
+        Assert.Same(menu._quitConfirmButton.gameObject, Focus);
+        Tap(Key.Enter);
+        Assert.True(Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void A_window_opened_from_the_keys_focuses_its_own_first_control_not_the_back_button()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        for (int i = 0; i < 4 && Focus != menu.shopButton.gameObject; i++) Press(Key.Down);
+        Tap(Key.Enter);
+        Assert.True(menu.menuShop.IsActive);
+        Assert.Same(menu.menuShop.Cards[0].buyButton.gameObject, Focus);
+    }
+
+    [Fact]
+    public void The_main_screen_has_a_quit_button_within_reach_of_the_arrows()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        for (int i = 0; i < 6 && Focus != menu._quitButton.gameObject; i++) Press(Key.Down);
+        Assert.Same(menu._quitButton.gameObject, Focus);
+        Tap(Key.Enter);
+        Assert.True(Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_skips_the_chest_opening_then_closes_the_loot_window_and_only_then_the_shop()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        world.Data.Points = 1000;
+        menu.shopButton.onClick.Invoke();
+        MenuWorld.Frames(1);
+        EventSystem.SetSelectedGameObject(world.Card("Full").buyButton.gameObject);
+        Tap(Key.Enter); // buys; the same Enter does not also skip the opening
+        var loot = menu.menuShop._lootWindow;
+        Assert.True(loot.gameObject.activeSelf);
+        MenuWorld.Frames(2);
+        Assert.False(loot.IsRevealed);
+        Assert.False(loot._closeButton.gameObject.activeSelf);
+
+        Tap(Key.Escape);
+        Assert.True(loot.IsRevealed);
+        Assert.True(loot.gameObject.activeSelf);
+        Assert.Same(loot._closeButton.gameObject, Focus);
+        // Tab and the arrows stay in the dialog: the shop's cards and Back lie beneath it.
+        for (int i = 0; i < 3; i++) Tap(Key.Tab);
+        Press(Key.Up);
+        Assert.Same(loot._closeButton.gameObject, Focus);
+        Tap(Key.Escape);
+        Assert.False(loot.gameObject.activeSelf);
+        Assert.True(menu.menuShop.IsActive);
+        Tap(Key.Escape);
+        Assert.True(menu.mainMenu.IsActive);
+    }
+
+    [Fact]
+    public void A_chest_opens_by_itself_and_a_click_anywhere_skips_the_opening_or_closes_the_window()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        world.Data.Points = 1000;
+        menu.shopButton.onClick.Invoke();
+        var loot = menu.menuShop._lootWindow;
+        var rows = loot._itemParent.transform;
+
+        world.Card("Full").buyButton.onClick.Invoke();
+        MenuWorld.Seconds(LootWindow.OpeningSeconds * 0.5f);
+        Assert.True(loot.chestImage!.gameObject.activeSelf); // still shaking
+        Assert.Equal(0f, rows.GetChild(0).gameObject.GetComponent<CanvasGroup>()!.alpha);
+        MenuWorld.Seconds(LootWindow.OpeningSeconds + 0.4f + rows.childCount * LootWindow.RowInterval);
+        Assert.True(loot.IsRevealed);
+        Assert.Equal(1f, rows.GetChild(rows.childCount - 1).gameObject.GetComponent<CanvasGroup>()!.alpha);
+        Tap(Key.Enter); // OK has the focus: after the click that bought, the first key shows it
+        Assert.Same(loot._closeButton.gameObject, Focus);
+        Tap(Key.Enter);
+        Assert.False(loot.gameObject.activeSelf);
+
+        world.Card("Full").buyButton.onClick.Invoke();
+        MenuWorld.Frames(2);
+        var corner = new System.Numerics.Vector2(60, 1000); // on the dim, far from the panel
+        Click(corner);
+        Assert.True(loot.IsRevealed);
+        Assert.True(menu.menuShop.IsActive);
+        Click(corner);
+        Assert.False(loot.gameObject.activeSelf);
+        Assert.True(menu.menuShop.IsActive);
+    }
+
+    static void Click(System.Numerics.Vector2 at)
+    {
+        Input.Injected.mousePosition = at;
+        Input.Injected.mouseMoved = true;
+        MenuWorld.Frames(1);
+        Input.Injected.mouse[0] = true;
+        MenuWorld.Frames(1);
+        Input.Injected.mouse[0] = false;
+        MenuWorld.Frames(1);
+    }
+
+    [Fact]
+    public void The_escape_that_skips_the_sponsor_break_leaves_the_shop_open()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        RewardedAds.BreakSeconds = 2f;
+        menu.shopButton.onClick.Invoke();
+        world.Card("Empty")._freeButton.OnSubmit();
+        for (int i = 0; i < 30 && !RewardedAds.IsShowing; i++) MenuWorld.Frames(1);
+        MenuWorld.Seconds(RewardedAds.SkipAfterSeconds);
+        Tap(Key.Escape);
+        MenuWorld.Frames(2);
+        Assert.False(RewardedAds.IsShowing);
+        Assert.True(menu.menuShop.IsActive);
+        Assert.True(menu.menuShop._lootWindow.gameObject.activeSelf); // the skipped break still paid out
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Deadwall.Art;
+using Deadwall.Platform;
+using Raylib_cs;
+
+namespace Deadwall.Tests.Rendering;
+
+/// <summary>The level's floor shown from its offscreen copy looks as when drawn directly. Runs the real window.</summary>
+public class LayerCacheTests
+{
+    [SkippableTheory]
+    [InlineData("Level01")]
+    [InlineData("Level02")] // a house: rugs, painted grounds and translucent overlays over the tiles
+    public void The_floor_from_its_copy_matches_the_floor_drawn_directly(string level)
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+        Engine.Reset();
+        Log.ToStderr = false;
+        GameArt.EnsureBuilt();
+        var inst = LevelMapBuilder.Build(LevelMapLoader.LoadLevel(level));
+        inst.view.showMarkers = false;
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.orthographicSize = inst.map.cameraSize;
+        var canvas = WindowHost.OpenWindow(new WindowOptions { Width = 640, Height = 360 });
+        try
+        {
+            // A camera off the cell grid by a fraction of a cell, with the grid on whole canvas pixels
+            // (elsewhere the copy is shown snapped to them, up to half a pixel from a direct drawing).
+            float ppu = cam.GetView().pixelsPerUnit;
+            var corner = inst.map.CellCenter(0, 0) + new Vector2(-0.5f, 0.5f);
+            var fromCorner = (inst.map.playerStart + new Vector2(0.37f, -0.21f) - corner) * ppu;
+            cam.transform.position = corner + new Vector2(MathF.Round(fromCorner.X), MathF.Round(fromCorner.Y)) / ppu;
+
+            var direct = Frame(canvas);
+            Assert.False(inst.view.Cache.IsReady, "the first frame draws directly");
+            var cached = Frame(canvas);
+            Assert.True(inst.view.Cache.IsReady, "the copy was not made");
+
+            int worst = 0;
+            var at = (0, 0);
+            for (int y = 0; y < VirtualCanvas.Height; y += 3)
+                for (int x = 0; x < VirtualCanvas.Width; x += 3)
+                {
+                    var a = Raylib.GetImageColor(direct, x, y);
+                    var b = Raylib.GetImageColor(cached, x, y);
+                    int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                    if (d > worst) { worst = d; at = (x, y); }
+                }
+            Raylib.UnloadImage(direct);
+            Raylib.UnloadImage(cached);
+            // Measured: 1/255 at most (rounding). A copy half a pixel off shows 150/255 at tile edges.
+            Assert.True(worst <= 2, $"the copy differs by {worst}/255 at {at}");
+        }
+        finally { WindowHost.CloseWindow(canvas); }
+    }
+
+    static Raylib_cs.Image Frame(RenderTexture2D canvas)
+    {
+        Engine.Step(0f);
+        WindowHost.DrawCanvas(canvas);
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        return image;
+    }
+}
