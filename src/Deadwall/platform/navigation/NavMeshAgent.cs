@@ -79,6 +79,8 @@ public sealed class NavMeshAgent : Behaviour
     {
         foreach (var a in active) a._activeIndex = -1;
         active.Clear();
+        // Serials break ties and part agents on one point: a run must number them as its replay does.
+        serials = 0;
     };
 
     public Vector2 destination

@@ -11,7 +11,7 @@ namespace Deadwall.Platform;
 /// head with anything but a bullet) that buffer and its sort were most of a step. Here a
 /// candidate is dropped where the tree reports it when its categories cannot collide, the
 /// bodies are the same, or neither body is dynamic; a pair of two moved shapes is reported by
-/// the lower one only, so nothing needs sorting.
+/// the lower one only, so only the few pairs that remain are sorted, by proxy ids as Aether sorts them.
 /// </summary>
 internal sealed class FilteringBroadPhase : IBroadPhase
 {
@@ -23,7 +23,7 @@ internal sealed class FilteringBroadPhase : IBroadPhase
     bool[] moved = new bool[256];
     int[] queriedPass = new int[256];
     int pass;
-    int[] pairBuffer = new int[512];
+    long[] pairBuffer = new long[256];
     int pairCount;
     int proxyCount;
 
@@ -92,8 +92,14 @@ internal sealed class FilteringBroadPhase : IBroadPhase
         for (int j = 0; j < moveCount; j++) moved[moveBuffer[j]] = false;
         moveCount = 0;
         queryFixture = null;
-        // The contact manager may add shapes (not during a step here), so pairs are handed over after the queries.
-        for (int i = 0; i < pairCount; i += 2) callback(pairBuffer[i], pairBuffer[i + 1]);
+        // New contacts join Aether's lists in this order, and the solver works through them in
+        // it: sorted by proxy ids, it does not depend on the order in which shapes moved.
+        Array.Sort(pairBuffer, 0, pairCount);
+        for (int i = 0; i < pairCount; i++)
+        {
+            long pair = pairBuffer[i];
+            callback((int)(pair >> 32), (int)(pair & 0xFFFFFFFF));
+        }
     }
 
     bool QueryCallback(int proxyId)
@@ -110,9 +116,8 @@ internal sealed class FilteringBroadPhase : IBroadPhase
         // Collision groups would override categories; the game sets none, so categories decide.
         if (a.CollisionGroup == 0 && b.CollisionGroup == 0
             && ((a.CollidesWith & b.CollisionCategories) == 0 || (b.CollidesWith & a.CollisionCategories) == 0)) return true;
-        if (pairCount + 2 > pairBuffer.Length) Array.Resize(ref pairBuffer, pairBuffer.Length * 2);
-        pairBuffer[pairCount++] = Math.Min(proxyId, queryId);
-        pairBuffer[pairCount++] = Math.Max(proxyId, queryId);
+        if (pairCount == pairBuffer.Length) Array.Resize(ref pairBuffer, pairCount * 2);
+        pairBuffer[pairCount++] = ((long)Math.Min(proxyId, queryId) << 32) | (uint)Math.Max(proxyId, queryId);
         return true;
     }
 

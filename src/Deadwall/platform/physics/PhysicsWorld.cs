@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -65,6 +66,7 @@ internal static class PhysicsWorld
 
     struct Event
     {
+        public int order;                // when it was recorded: keeps a pair's begin before its end
         public Kind kind;
         public bool trigger;
         public Collider2D a, b;          // a is fixture A's collider
@@ -829,6 +831,7 @@ internal static class PhysicsWorld
         pairs.Add(new Pair { a = a, b = b, contact = contact, trigger = trigger, beganStep = stepIndex, serial = ++pairSerial });
         var e = new Event { kind = Kind.Begin, trigger = trigger, a = a, b = b };
         if (!trigger && (Wants(a, HookMask.CollisionEnter) || Wants(b, HookMask.CollisionEnter))) ReadManifold(contact, ref e);
+        e.order = events.Count;
         events.Add(e);
         return true;
     }
@@ -840,7 +843,7 @@ internal static class PhysicsWorld
         if (!pairIndex.TryGetValue(key, out int i)) return;
         var pair = pairs[i];
         RemovePairAt(i, key);
-        events.Add(new Event { kind = Kind.End, trigger = pair.trigger, a = a, b = b });
+        events.Add(new Event { order = events.Count, kind = Kind.End, trigger = pair.trigger, a = a, b = b });
     }
 
     static void RemovePairAt(int i, long key)
@@ -875,6 +878,12 @@ internal static class PhysicsWorld
         try
         {
             int next = 0;
+            // Aether reports contacts in the order its lists happen to hold them, which queries
+            // between steps can change (they move shapes in the broad phase): a replay that makes
+            // other queries than its recording would hear a bullet's head and body contacts the
+            // other way round. Messages go out in an order fixed by the colliders instead.
+            CollectionsMarshal.AsSpan(events).Sort(EventOrder);
+            for (int i = 0; i < events.Count; i++) CollectionsMarshal.AsSpan(events)[i].order = i;
             DeliverEvents(ref next);
 
             stayBuffer.Clear();
@@ -885,6 +894,7 @@ internal static class PhysicsWorld
                 var bit = p.trigger ? HookMask.TriggerStay : HookMask.CollisionStay;
                 if (Wants(p.a, bit) || Wants(p.b, bit)) stayBuffer.Add(p);
             }
+            CollectionsMarshal.AsSpan(stayBuffer).Sort(PairOrder);
             for (int i = 0; i < stayBuffer.Count; i++)
             {
                 var p = stayBuffer[i];
@@ -910,6 +920,14 @@ internal static class PhysicsWorld
         }
         finally { dispatchDepth--; }
     }
+
+    static readonly Comparison<Event> EventOrder = static (x, y) =>
+    {
+        int c = Key(x.a, x.b).CompareTo(Key(y.a, y.b));
+        return c != 0 ? c : x.order.CompareTo(y.order);
+    };
+
+    static readonly Comparison<Pair> PairOrder = static (x, y) => Key(x.a, x.b).CompareTo(Key(y.a, y.b));
 
     static bool StillPaired(in Pair p) =>
         pairIndex.TryGetValue(Key(p.a, p.b), out int at) && pairs[at].serial == p.serial && Live(p.a) && Live(p.b);
