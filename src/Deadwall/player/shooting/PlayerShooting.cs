@@ -62,6 +62,15 @@ public class PlayerShooting : Behaviour
     public Transform? Target => target;
     public bool AutoShooting { get => _autoShooting; set => _autoShooting = value; }
 
+    /// <summary>
+    /// Whether the player aims by hand now: the manual step runs and the crosshair shows. The one
+    /// place that decides it (today the level's own mode).
+    /// </summary>
+    public bool AimsByHand => !_autoShooting;
+
+    /// <summary>The last aim read by hand (touch stick, right stick or mouse); zero when none.</summary>
+    public Vector2 ManualAim { get; private set; }
+
     Inventory? Inv => _inventory ??= player?.Inventory ?? GetComponent<Inventory>();
 
     protected override void Start()
@@ -79,6 +88,8 @@ public class PlayerShooting : Behaviour
     void GetInput()
     {
         if (State != GunState.Idle) return;
+        // A paused game (shop, build mode, death) neither aims nor fires: a shot would still spend a round.
+        if (Time.timeScale == 0f) return;
         var weapon = Inv?.GetCurrentWeapon();
         if (weapon == null) return;
         // Weapon update.
@@ -88,8 +99,8 @@ public class PlayerShooting : Behaviour
             ReloadWeapon();
             return;
         }
-        if (_autoShooting) HandleAutoShooting(weapon);
-        else HandleManualShooting(weapon);
+        if (AimsByHand) HandleManualShooting(weapon);
+        else HandleAutoShooting(weapon);
     }
 
     bool FireTestPasses(PlayerWeapon weapon)
@@ -101,6 +112,7 @@ public class PlayerShooting : Behaviour
     void HandleManualShooting(PlayerWeapon weapon)
     {
         var v = DesktopAim.Read(ShootingJoystick, transform);
+        ManualAim = v;
         RotateGun(v);
         RotateArrow(v);
         if (v.Length() >= FireThreshold && FireTestPasses(weapon)) Shoot(v);
