@@ -53,6 +53,7 @@ public static class LevelScene
         var canvas = LevelHud.Build(string.IsNullOrEmpty(map.title) ? levelName : map.title);
         var controls = AndroidUI.Build(player.transform);
         PauseMenu.Build(canvas.endGame);
+        FirstTimeHints.Build();
         var building = BuildingSetup.Install(player);
 
         // The links between the rooms, from the objects just made: none of them is awake yet, so

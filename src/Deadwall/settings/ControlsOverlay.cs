@@ -85,8 +85,10 @@ public sealed class ControlsOverlay : Behaviour
     {
         var canvas = Ui.Canvas("ControlsCanvas", SortingOrder);
         var o = canvas.gameObject.AddComponent<ControlsOverlay>();
-        Ui.Image(canvas, "Backdrop", color: Rgba.FromBytes(8, 10, 14, 215));
-        var panel = Ui.Panel(canvas, "Panel");
+        var backdrop = Ui.Image(canvas, "Backdrop", color: Rgba.FromBytes(8, 10, 14, 215));
+        var modal = backdrop.gameObject.AddComponent<ModalPanel>();
+        modal.onCancel = () => { SoundManager.ButtonSound(); o.Close(); };
+        var panel = Ui.Panel(backdrop, "Panel");
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1640, 960));
         o.Title = Ui.Label(panel, "Controls", 52, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "Title");
         o.Title.rectTransform.Place(Vector2.Zero, new Vector2(1400, 72), new Vector2(48, 22));
@@ -104,6 +106,7 @@ public sealed class ControlsOverlay : Behaviour
         close.isBackButton = true;
         close.onClick.AddListener(() => { SoundManager.ButtonSound(); o.Close(); });
         o.CloseButton = close;
+        modal.firstSelected = close.gameObject;
         return o;
     }
 

@@ -3,26 +3,19 @@ using Deadwall.Platform;
 namespace Deadwall;
 
 /// <summary>
-/// Holds a running level still while a window of its own shows over it (the settings, the controls
-/// help, the first-time hints), and lets it run again when the window closes, unless something else
-/// paused it meanwhile. Outside a level (the main menu) it does nothing: the menu keeps moving.
+/// Holds a running level still while a window of ours shows over it (the settings, the controls
+/// help, the first-time hints), through the same pause the level's panels share
+/// (<see cref="PanelPause"/>): it lets time run again on closing only if it still holds that pause.
+/// Opened over the pause menu, the shop or build mode it changes nothing; outside a level (the
+/// main menu) it does nothing, so the menu keeps moving.
 /// </summary>
 public sealed class ModalPause
 {
-    bool holding;
-
     public void Begin()
     {
-        if (holding || GameManager.Instance == null) return;
-        if (TimeController.GetTimeState() != GameTimeState.Default || Time.timeScale == 0f) return;
-        TimeController.SetTime(GameTimeState.Paused);
-        holding = true;
+        if (GameManager.Instance == null) return;
+        PanelPause.Take(this);
     }
 
-    public void End()
-    {
-        if (!holding) return;
-        holding = false;
-        if (TimeController.GetTimeState() == GameTimeState.Paused) TimeController.SetTime(GameTimeState.Default);
-    }
+    public void End() => PanelPause.Release(this);
 }

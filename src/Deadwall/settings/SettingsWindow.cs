@@ -32,6 +32,7 @@ public sealed class SettingsWindow : Behaviour
     Action? onClosed;
     GameObject? focusBefore;
     readonly ModalPause pause = new();
+    ModalPanel? modal;
     Stepper? windowSize;
     Stepper? fullscreen;
     int shownFullscreenVersion = -1;
@@ -97,6 +98,7 @@ public sealed class SettingsWindow : Behaviour
             if (label != null) label.color = i == (int)tab ? UiTheme.TextOnAccent : UiTheme.Text;
         }
         EventSystem.SetSelectedGameObject(TabButtons[(int)tab].gameObject);
+        if (modal != null) modal.firstSelected = TabButtons[(int)tab].gameObject;
     }
 
     protected override void Update()
@@ -116,8 +118,12 @@ public sealed class SettingsWindow : Behaviour
     {
         var canvas = Ui.Canvas("SettingsCanvas", SortingOrder);
         var w = canvas.gameObject.AddComponent<SettingsWindow>();
-        Ui.Image(canvas, "Backdrop", color: UiTheme.Backdrop); // catches the pointer: nothing under it reacts
-        var panel = Ui.Panel(canvas, "Panel");
+        // The backdrop catches the pointer and, as a modal panel, the keys: nothing under it reacts.
+        var backdrop = Ui.Image(canvas, "Backdrop", color: UiTheme.Backdrop);
+        var modal = backdrop.gameObject.AddComponent<ModalPanel>();
+        modal.onCancel = () => { SoundManager.ButtonSound(); w.Close(); };
+        w.modal = modal; // catches the pointer: nothing under it reacts
+        var panel = Ui.Panel(backdrop, "Panel");
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight));
 
         var title = Ui.Label(panel, "Settings", 52, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "Title");

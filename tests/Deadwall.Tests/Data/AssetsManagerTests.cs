@@ -24,8 +24,8 @@ public class AssetsManagerTests : IDisposable
             .Set("Gameplay/Weapons/A.json", Fixture.Weapon("A", 50))
             .Set("Gameplay/Weapons/B.json", Fixture.Weapon("B", 20))
             .Set("Gameplay/Weapons/C.json", Fixture.Weapon("C", 20))
-            .Set("Gameplay/Towers/T1.json", """{ "$type": "TowerStatistics", "creatureName": "T1", "health": 1, "range": 1, "ammunition": 1, "cost": 300, "towerSprite": "Tower_Pistol_Base", "barrelSprite": "Tower_Pistol_Barrel" }""")
-            .Set("Gameplay/Towers/T2.json", """{ "$type": "TowerStatistics", "creatureName": "T2", "health": 1, "range": 1, "ammunition": 1, "cost": 100, "towerSprite": "Tower_Pistol_Base", "barrelSprite": "Tower_Pistol_Barrel" }""")
+            .Set("Gameplay/Towers/T1.json", """{ "$type": "TowerStatistics", "creatureName": "T1", "health": 1, "range": 1, "shootDelay": 1, "ammunition": 1, "cost": 300, "towerSprite": "Tower_Pistol_Base", "barrelSprite": "Tower_Pistol_Barrel" }""")
+            .Set("Gameplay/Towers/T2.json", """{ "$type": "TowerStatistics", "creatureName": "T2", "health": 1, "range": 1, "shootDelay": 1, "ammunition": 1, "cost": 100, "towerSprite": "Tower_Pistol_Base", "barrelSprite": "Tower_Pistol_Barrel" }""")
             .Set("Gameplay/Walls/W1.json", """{ "$type": "WallStatistics", "creatureName": "W1", "health": 1, "cost": 90, "sprite": "Wall_Dirt" }""")
             .Set("Gameplay/Walls/W2.json", """{ "$type": "WallStatistics", "creatureName": "W2", "health": 1, "cost": 10, "sprite": "Wall_Dirt" }""")
             // Ordered by the first level's price, whatever the later levels cost.

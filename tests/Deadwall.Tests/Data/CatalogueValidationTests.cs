@@ -43,7 +43,19 @@ public class CatalogueValidationTests
         { "Pistol not the cheapest", f => f.Set("Gameplay/Weapons/Knife.json", Fixture.Weapon("Knife", -0)).Edit(Pistol, "cost", 10), "assets/Resources/" + Pistol, "cost:", "must be the cheapest" },
         { "tie for the starting weapon", f => f.Set("Gameplay/Weapons/Other.json", Fixture.Weapon("Other", 0)), "assets/Resources/Gameplay/Weapons/Other.json", "cost:", "ties with \"Pistol\"" },
         { "shooter without a weapon", f => f.Edit(Regular, "isUsingWeapon", true), "assets/Resources/" + Regular, "weaponStatistics:", "needs a weapon" },
+        // Values the guns and chests would run with: a gun firing every frame, a tower that heals, odds below zero, an id no save could hold.
+        { "weapon that fires without a pause", f => f.Edit(Pistol, "shootDelay", 0), "assets/Resources/" + Pistol, "shootDelay:", "must be above 0" },
+        { "zombie weapon with a negative delay", f => f.Set("Gameplay/ZombieWeapons/Spit.json", Fixture.Weapon("Spit", 5)).Edit("Gameplay/ZombieWeapons/Spit.json", "shootDelay", -0.5), "assets/Resources/Gameplay/ZombieWeapons/Spit.json", "shootDelay:", "must be above 0" },
+        { "zombie that shoots without a pause", f => f.Edit(Regular, "shootDelay", 0), "assets/Resources/" + Regular, "shootDelay:", "must be above 0" },
+        { "tower that fires without a pause", f => f.Set("Gameplay/Towers/T.json", Tower("\"shootDelay\": 0, \"damage\": 1")), "assets/Resources/Gameplay/Towers/T.json", "shootDelay:", "must be above 0" },
+        { "tower with negative damage", f => f.Set("Gameplay/Towers/T.json", Tower("\"shootDelay\": 1, \"damage\": -3")), "assets/Resources/Gameplay/Towers/T.json", "damage:", "cannot be negative" },
+        { "negative chest chance", f => f.Set("Shop/Chest.json", """{ "$type": "BaseChest", "_chanceForEmpty": -1 }"""), "assets/Resources/Shop/Chest.json", "_chanceForEmpty:", "cannot be negative" },
+        { "negative rarity bound", f => f.Set("Shop/Chest.json", """{ "$type": "BaseChest", "_chanceForLegendary": -1 }"""), "assets/Resources/Shop/Chest.json", "_chanceForLegendary:", "cannot be negative" },
+        { "negative item id", f => f.Set("Items/A.json", """{ "$type": "BaseItemData", "_id": -4 }"""), "assets/Resources/Items/A.json", "_id:", "cannot be negative" },
     };
+
+    static string Tower(string fields) =>
+        $$"""{ "$type": "TowerStatistics", "creatureName": "T", "health": 1, "range": 1, "ammunition": 1, "cost": 1, "towerSprite": "Tower_Pistol_Base", "barrelSprite": "Tower_Pistol_Barrel", {{fields}} }""";
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -13,25 +13,39 @@ public class ChestTests
             .Set("Shop/Chest.json", $$"""{ "$type": "BaseChest", {{fields}}, "_itemList": [ { "_item": "C", "_amount": 2 }, { "_item": "U", "_amount": 1 }, { "_item": "E", "_amount": 1 }, { "_item": "L", "_amount": 1 } ] }""")
             .LoadOk().Find<BaseChest>("Chest")!;
 
-    [Fact]
-    public void DefaultBoundsRollTheDocumentedShares()
+    // The reseeding each rarity roll once did ran round a short cycle of seeds: 100,000 Wooden
+    // chests in a row came up empty 16.5 % of the time instead of 20, Epic 7.9 % instead of 4.
+    [Theory]
+    [InlineData("Wooden Chest")]
+    [InlineData("Iron Chest")]
+    [InlineData("Golden Chest")]
+    public void Chests_bought_one_after_another_roll_their_authored_odds(string name)
     {
-        var chest = Chest("\"_itemAmount\": 1");
-        var counts = new int[4];
-        const int n = 20000;
-        // Each roll reseeds the generator from itself, so back-to-back rolls with no other draw
-        // in between run round a short cycle of seeds; in play other draws intervene. Start
-        // every roll from its own state, as play does.
+        var chest = Catalogue.LoadDefault().GetOrThrow().Find<BaseChest>(name)!;
+        Rng.InitState(20240320);
+        const int n = 100_000;
+        int empty = 0, items = 0;
+        var byRarity = new int[4];
         for (int i = 0; i < n; i++)
         {
-            Rng.InitState(i * 7919 + 13);
-            counts[(int)chest.GetRandomRarity()]++;
+            var loot = chest.GetLoot();
+            if (loot.Count == 0) empty++;
+            foreach (var entry in loot)
+            {
+                byRarity[(int)entry.Item!.Rarity]++;
+                items++;
+            }
         }
-        // Cumulative bounds 20 / 5 / 1: Common 80 %, Uncommon 15 %, Epic 4 %, Legendary 1 %.
-        Assert.InRange(counts[0] / (float)n, 0.78f, 0.82f);
-        Assert.InRange(counts[1] / (float)n, 0.135f, 0.165f);
-        Assert.InRange(counts[2] / (float)n, 0.032f, 0.048f);
-        Assert.InRange(counts[3] / (float)n, 0.006f, 0.014f);
+        // Cumulative bounds tested from the rarest: Legendary ≤ L, Epic ≤ E, Uncommon ≤ U.
+        float l = chest.ChanceForLegendary / 100f, e = chest.ChanceForEpic / 100f - l, u = chest.ChanceForUncommon / 100f - l - e;
+        var expected = new[] { 1f - u - e - l, u, e, l };
+        Assert.InRange(empty / (float)n, chest.ChanceForEmpty / 100f - 0.005f, chest.ChanceForEmpty / 100f + 0.005f);
+        for (int r = 0; r < 4; r++)
+        {
+            // Four standard deviations of the share over this many items, at least 0.2 %.
+            float tolerance = Math.Max(0.002f, 4f * MathF.Sqrt(expected[r] * (1 - expected[r]) / items));
+            Assert.InRange(byRarity[r] / (float)items, expected[r] - tolerance, expected[r] + tolerance);
+        }
     }
 
     [Fact]
@@ -40,12 +54,12 @@ public class ChestTests
         Rng.InitState(7);
         Assert.Empty(Chest("\"_itemAmount\": 3, \"_chanceForEmpty\": 100").GetLoot());
 
-        var legendary = Chest("\"_itemAmount\": 3, \"_chanceForEmpty\": -1, \"_chanceForLegendary\": 100");
+        var legendary = Chest("\"_itemAmount\": 3, \"_chanceForEmpty\": 0, \"_chanceForLegendary\": 100");
         var loot = legendary.GetLoot();
         Assert.Equal(3, loot.Count);
         Assert.All(loot, e => Assert.Same(legendary.ItemList[3], e));
 
-        var common = Chest("\"_itemAmount\": 2, \"_chanceForEmpty\": -1, \"_chanceForUncommon\": 0, \"_chanceForEpic\": 0, \"_chanceForLegendary\": -1");
+        var common = Chest("\"_itemAmount\": 2, \"_chanceForEmpty\": 0, \"_chanceForUncommon\": 0, \"_chanceForEpic\": 0, \"_chanceForLegendary\": 0");
         Assert.All(common.GetLoot(), e => Assert.Equal((1, 2), (e.Item!.ID, e.Amount)));
     }
 }

@@ -34,7 +34,7 @@ public class ShootingTests : IDisposable
     [Fact]
     public void A_visible_target_that_walked_beyond_10_but_within_11_is_kept_and_fired_at()
     {
-        kit.Level(With("\"shootDelay\": 0")).Ready();
+        kit.Level(With("\"shootDelay\": 0.001")).Ready(); // a shot every frame
         kit.Shooting.AutoShooting = true;
         var z = PlayerKit.Zombie(new Vector2(9, 0));
         PlayerKit.Frame();
@@ -115,7 +115,7 @@ public class ShootingTests : IDisposable
     [Fact]
     public void With_no_ammunition_left_the_gun_neither_reloads_nor_fires()
     {
-        kit.Level(With("\"shootDelay\": 0")).Ready();
+        kit.Level(With("\"shootDelay\": 0.001")).Ready(); // a shot every frame
         var w = kit.Inventory.GetCurrentWeapon()!;
         w.AmmunitionInMagazine = 0;
         w.Ammunition = 0;

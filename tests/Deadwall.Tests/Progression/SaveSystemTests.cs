@@ -98,7 +98,7 @@ public class SaveSystemTests : IDisposable
         Assert.True(save.SaveFailing);
         Assert.Equal(saves, SaveSystem.Saves);
         Assert.Contains(world.SavePath, save.LastSaveError);
-        Assert.Contains("No space left on device", save.LastSaveError);
+        Assert.EndsWith(": the disk is full.", save.LastSaveError);
         Assert.Equal((SaveNotice.Kind.Problem, "Progress could not be saved"), (SaveNotice.Current!.Value.kind, SaveNotice.Current.Value.title));
         Assert.Contains(world.Lines, l => l.StartsWith("Progress could not be saved. Could not save to " + world.SavePath));
         Assert.Equal(before, File.ReadAllBytes(world.SavePath));
@@ -396,7 +396,7 @@ public class SaveSystemTests : IDisposable
             if (written + buffer.Length > failAfter)
             {
                 inner.Write(buffer[..Math.Max(0, failAfter - written)]);
-                throw new IOException("No space left on device (injected)");
+                throw new IOException("No space left on device (injected)", 28);
             }
             written += buffer.Length;
             inner.Write(buffer);
@@ -512,8 +512,8 @@ public class UnwritableDiskTests : IDisposable
 
     sealed class DiskFullStream(Stream inner) : Stream
     {
-        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device (injected)");
-        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device (injected)");
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device (injected)", 28);
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device (injected)", 28);
         public override void Flush() => inner.Flush();
         public override bool CanRead => false;
         public override bool CanSeek => false;

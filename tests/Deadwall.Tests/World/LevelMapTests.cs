@@ -96,6 +96,8 @@ public class LevelMapTests
     [InlineData("{ \"name\": \"x\", \"grid\": [\"1P3.\"] }", 1, 28, "spawn point 3 without spawn point 2")]
     [InlineData("{ \"name\": \"x\",\n \"grid\": [\"1P\"],\n \"spawner\": { \"_spawnTim\": 2 } }", 3, 15, "unknown key \"_spawnTim\"")]
     [InlineData("{ \"name\": \"x\", \"grid\": [\"1P\"], \"spawner\": { \"_maxZombiesOnMap\": 2.5 } }", 1, 65, "whole number")]
+    [InlineData("{ \"name\": \"x\", \"grid\": [\"1P\"], \"spawner\": { \"_maxZombiesOnMap\": 0 } }", 1, 65, "\"_maxZombiesOnMap\" is a whole number from 1 to 100000")]
+    [InlineData("{ \"name\": \"x\", \"grid\": [\"1P\"], \"spawner\": { \"_spawnBossRound\": -2 } }", 1, 64, "\"_spawnBossRound\" is a whole number from 0 to 100000")]
     [InlineData("{ \"name\": \"x\", \"grid\": [\"1P\"], \"spawner\": { \"_bossDataList\": [ { \"_bossType\": \"Dragon\", \"_minRound\": 1 } ] } }", 1, 79, "\"_bossType\" must be one of")]
     [InlineData("{ \"name\": \"x\", \"grid\": [\"1P\"], \"pools\": { \"Bulet\": 3 } }", 1, 43, "unknown pool \"Bulet\"")]
     [InlineData("{ \"name\": \"x\",\n  \"grid\": [\"1P\"\n  \"..\"] }", 3, 3, "malformed JSON")]

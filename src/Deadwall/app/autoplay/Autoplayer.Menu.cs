@@ -3,7 +3,8 @@ using Deadwall.Platform;
 
 namespace Deadwall.Autoplay;
 
-// The main menu: daily reward, one upgrade, a chest and its item, then a level.
+// The main menu: daily reward, free gems, the gems spread over the upgrade tree and the chests,
+// a spare item sold, an item worn, then a level.
 public sealed partial class Autoplayer
 {
     int levelChoices;
@@ -23,8 +24,13 @@ public sealed partial class Autoplayer
         if (menu == null) yield break;
 
         yield return DailyReward(menu);
-        yield return BuyUpgrade(menu);
-        yield return OpenChest(menu);
+        yield return FreeGems(menu);
+        // The tree comes first: a chest is paid only from what the next node leaves over (every
+        // third visit from half of it), else it is the one a sponsor break pays for. A long run so
+        // climbs the whole tree while opening a chest every visit, and then spends on chests alone.
+        yield return BuyUpgrades(menu);
+        yield return OpenChest(menu, keep: GemsToKeep(menu));
+        yield return SellSpare(menu);
         yield return EquipItem(menu);
         yield return ChooseLevel(menu);
     }
@@ -56,34 +62,87 @@ public sealed partial class Autoplayer
         for (int i = 0; i < 10; i++) yield return null;
     }
 
-    IEnumerator BuyUpgrade(MenuManager menu)
+    IEnumerator FreeGems(MenuManager menu)
     {
-        var ui = menu.upgradesUI;
-        var data = Profile;
-        if (data == null) yield break;
-        // The affordable upgrades; one of them at random.
+        int before = Profile?.Points ?? 0;
+        yield return Hands.Click(menu._freeGemsButton);
+        yield return WaitForSponsorBreak();
+        int won = (Profile?.Points ?? 0) - before;
+        if (won <= 0) yield break;
+        Stats.FreeGems += won;
+        Progress();
+        Say($"free gems: {won}");
+    }
+
+    /// <summary>The next node of the tree to save for: the cheapest one that can be bought now, ties at random.</summary>
+    UpgradeButton? NextUpgrade(MenuManager menu)
+    {
         UpgradeButton? choice = null;
-        int seen = 0;
-        foreach (var b in ui.Buttons)
+        int cheapest = int.MaxValue, ties = 0;
+        foreach (var b in menu.upgradesUI.Buttons)
         {
             var record = PlayerUpgrades.GetUpgrade(b.UpgradeType);
-            if (record == null || b.IsUpgradeUnlocked() || !b.IsUnlockable() || record.cost > data.Points) continue;
-            if (rng.Next(++seen) == 0) choice = b;
+            if (record == null || b.IsUpgradeUnlocked() || !b.IsUnlockable()) continue;
+            if (record.cost < cheapest) (choice, cheapest, ties) = (b, record.cost, 1);
+            else if (record.cost == cheapest && rng.Next(++ties) == 0) choice = b;
         }
-        if (choice == null) yield break;
+        return choice;
+    }
 
-        yield return Hands.Click(menu.upgradesButton);
-        // Its tab first, then the card.
-        var tab = TabOf(ui, choice);
-        if (tab != null) yield return Hands.Click(tab);
-        yield return Hands.Click(choice.GetComponent<Button>());
-        if (choice.IsUpgradeUnlocked())
+    int chestTurn;
+
+    /// <summary>
+    /// What a chest may not touch: the price of the next node of the tree (half of it every third
+    /// visit). Once the tree is complete the chests take turns, each saved for until the gems pay
+    /// for it, so the dearest is opened too and not only the cheapest.
+    /// </summary>
+    int GemsToKeep(MenuManager menu)
+    {
+        if (NextUpgrade(menu) is { } next)
         {
-            Stats.UpgradesBought++;
-            Progress();
-            Say($"bought the upgrade {choice.UpgradeType}");
+            int cost = PlayerUpgrades.GetUpgrade(next.UpgradeType)!.cost;
+            return Stats.MenuVisits % 3 == 0 ? cost / 2 : cost;
         }
-        yield return Hands.Click(menu.backButton);
+        var prices = new List<int>();
+        foreach (var card in menu.menuShop.Cards)
+            if (card.ShopItem is BaseChest) prices.Add(card.ShopItem.Price);
+        if (prices.Count == 0) return 0;
+        prices.Sort();
+        int target = prices[chestTurn % prices.Count];
+        int points = Profile?.Points ?? 0;
+        if (points < target) return points;      // short of it: a free chest until then
+        chestTurn++;
+        return points - target;
+    }
+
+    /// <summary>Buys the next node of the tree while the gems pay for it.</summary>
+    IEnumerator BuyUpgrades(MenuManager menu)
+    {
+        var ui = menu.upgradesUI;
+        bool open = false;
+        for (int bought = 0; bought < 8; bought++)
+        {
+            var data = Profile;
+            var choice = NextUpgrade(menu);
+            if (data == null || choice == null) break;
+            int cost = PlayerUpgrades.GetUpgrade(choice.UpgradeType)!.cost;
+            if (cost > data.Points) break;
+            if (!open)
+            {
+                yield return Hands.Click(menu.upgradesButton);
+                open = true;
+            }
+            // Its tab first, then the card.
+            var tab = TabOf(ui, choice);
+            if (tab != null) yield return Hands.Click(tab);
+            yield return Hands.Click(choice.GetComponent<Button>());
+            if (!choice.IsUpgradeUnlocked()) break;
+            Stats.UpgradesBought++;
+            Stats.GemsOnUpgrades += cost;
+            Progress();
+            Say($"bought the upgrade {choice.UpgradeType} for {cost} gems");
+        }
+        if (open) yield return Hands.Click(menu.backButton);
     }
 
     static Button? TabOf(UpgradesUI ui, UpgradeButton b)
@@ -96,17 +155,17 @@ public sealed partial class Autoplayer
         return null;
     }
 
-    IEnumerator OpenChest(MenuManager menu)
+    /// <summary>The dearest chest the gems pay for while <paramref name="keep"/> of them stay; else one that a sponsor break pays for.</summary>
+    IEnumerator OpenChest(MenuManager menu, int keep)
     {
         var shop = menu.menuShop;
         var data = Profile;
         if (data == null) yield break;
-        // The dearest chest that the gems pay for; else one that a sponsor break pays for.
         ShopItemUI? paid = null, free = null;
         foreach (var card in shop.Cards)
         {
             if (card.ShopItem is not BaseChest) continue;
-            if (card.ShopItem.Price <= data.Points && (paid == null || card.ShopItem.Price > paid.ShopItem.Price)) paid = card;
+            if (card.ShopItem.Price <= data.Points - keep && (paid == null || card.ShopItem.Price > paid.ShopItem.Price)) paid = card;
             if (card.ShopItem.IsAbleToGetWithAd && free == null) free = card;
         }
         var chosen = paid ?? free;
@@ -125,8 +184,9 @@ public sealed partial class Autoplayer
         if (lootShown)
         {
             Stats.ChestsOpened++;
+            if (paid != null) Stats.GemsOnChests += paid.ShopItem.Price;
             Progress();
-            Say($"opened {chosen.ShopItem.Name}: {ItemCount(menu) - itemsBefore} item(s)");
+            Say($"opened {chosen.ShopItem.Name}{(paid != null ? $" for {paid.ShopItem.Price} gems" : " after a sponsor break")}: {ItemCount(menu) - itemsBefore} item(s)");
             yield return Hands.Click(shop._lootWindow._closeButton);
         }
         yield return Hands.Click(menu.backButton);
@@ -140,6 +200,32 @@ public sealed partial class Autoplayer
         foreach (var slot in inv.Inventory.SlotList)
             if (!slot.IsEmpty) n += slot.Amount;
         return n;
+    }
+
+    /// <summary>One unit of a stack of two or more goes back for gems: the sale path gets played too.</summary>
+    IEnumerator SellSpare(MenuManager menu)
+    {
+        var inv = menu._inventoryObject.GetComponent<InventoryUI>();
+        if (inv == null) yield break;
+        SlotUI? pick = null;
+        foreach (var slotUI in inv.Slots)
+            if (slotUI.Slot is { IsEmpty: false } slot && slot.Amount >= 2 && (pick == null || slot.Amount > pick.Slot!.Amount)) pick = slotUI;
+        if (pick == null) yield break;
+
+        var item = pick.Slot!.ItemWrapper.Item!;
+        int before = Profile?.Points ?? 0;
+        yield return Hands.Click(menu._inventoryButton);
+        yield return Hands.Click(pick.GetComponent<Button>());
+        var window = inv._itemWindow;
+        if (window.gameObject.activeSelf) yield return Hands.Click(window._sellButton);
+        if ((Profile?.Points ?? 0) > before)
+        {
+            Stats.ItemsSold++;
+            Progress();
+            Say($"sold one {item.Name} for {item.Value} gems");
+        }
+        if (window.gameObject.activeSelf) yield return Hands.Click(window._cancelButton);
+        yield return Hands.Click(menu.backButton);
     }
 
     IEnumerator EquipItem(MenuManager menu)

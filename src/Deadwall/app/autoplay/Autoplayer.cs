@@ -6,7 +6,8 @@ namespace Deadwall.Autoplay;
 /// <summary>What the built-in player has done this run.</summary>
 public sealed class AutoplayStats
 {
-    public int MenuVisits, DailyRewards, UpgradesBought, ChestsOpened, ItemsEquipped;
+    public int MenuVisits, DailyRewards, UpgradesBought, ChestsOpened, ItemsEquipped, ItemsSold;
+    public int FreeGems, GemsOnUpgrades, GemsOnChests;
     public int LevelsEntered, ShopVisits, ShopPurchases, Placements, WeaponSwitches, Reloads, RoundsSkipped;
     public int Deaths, Revives, LevelsLeft, WatchdogSteps;
 }
@@ -15,8 +16,8 @@ public sealed class AutoplayStats
 /// The built-in player (<c>--autoplay</c>). Called by the host once per frame after the input is
 /// polled; it looks at the scene like a player looks at the screen and answers with the controls
 /// (<see cref="Hands"/>), which reach the game in the next frame. In the menu it claims the daily
-/// reward, buys an upgrade, opens a chest and equips what it held, then picks a level, the two in
-/// turn. In a level it kites and shoots, shops and builds in the breaks, and after a few rounds
+/// reward and the free gems, spreads its gems over the upgrade tree and the chests, sells a spare
+/// item and equips what a chest held, then picks a level, the two in turn. In a level it kites and shoots, shops and builds in the breaks, and after a few rounds
 /// stops defending itself: it dies, revives once through the sponsor break, dies again and leaves.
 /// A watchdog takes the next step when nothing has happened for a while. Deterministic for a seed.
 /// </summary>
@@ -147,6 +148,10 @@ public sealed partial class Autoplayer
         w.WriteNumber("upgradesBought", s.UpgradesBought);
         w.WriteNumber("chestsOpened", s.ChestsOpened);
         w.WriteNumber("itemsEquipped", s.ItemsEquipped);
+        w.WriteNumber("itemsSold", s.ItemsSold);
+        w.WriteNumber("freeGems", s.FreeGems);
+        w.WriteNumber("gemsOnUpgrades", s.GemsOnUpgrades);
+        w.WriteNumber("gemsOnChests", s.GemsOnChests);
         w.WriteNumber("levelsEntered", s.LevelsEntered);
         w.WriteNumber("shopVisits", s.ShopVisits);
         w.WriteNumber("shopPurchases", s.ShopPurchases);
@@ -159,7 +164,7 @@ public sealed partial class Autoplayer
         w.WriteNumber("levelsLeft", s.LevelsLeft);
         w.WriteNumber("watchdogSteps", s.WatchdogSteps);
         w.WriteNumber("pointerClicks", Hands.PointerClicks);
-        w.WriteNumber("submitClicks", Hands.SubmitClicks);
+        w.WriteNumber("unreachedClicks", Hands.UnreachedClicks);
         w.WriteNumber("allocatedBytesPerFrame", ticks == 0 ? 0 : Math.Round((double)allocated / ticks, 1));
         w.WriteEndObject();
     }

@@ -61,8 +61,8 @@ public static class LevelHud
         var slots = Ui.Rect("WeaponSlots", card);
         slots.Place(Vector2.Zero, new Vector2(500, 118), new Vector2(20, 80));
         var ws = slots.gameObject.AddComponent<WeaponSlots>();
-        ws.mainWeapon = Slot(slots, "MainWeaponSlot", 0, "1");
-        ws.secondaryWeapon = Slot(slots, "SecondaryWeaponSlot", 252, "2");
+        ws.mainWeapon = Slot(slots, "MainWeaponSlot", 0, "{MainWeapon}");
+        ws.secondaryWeapon = Slot(slots, "SecondaryWeaponSlot", 252, "{SecondaryWeapon}");
         panelUi.weaponSlots = ws;
 
         // Top centre: round, zombies left, break countdown.
@@ -120,7 +120,8 @@ public static class LevelHud
         ammo.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(110, 50), new Vector2(-14, 8));
         slot.ammunitionText = ammo;
         var hint = Ui.Label(bg, key, 20, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
-        hint.rectTransform.Place(new Vector2(1, 0), new Vector2(40, 28), new Vector2(-10, 6));
+        hint.rectTransform.Place(new Vector2(1, 0), new Vector2(120, 28), new Vector2(-10, 6));
+        ActionHint.On(hint, key); // follows the binding
         Ui.Group(bg);
         return slot;
     }

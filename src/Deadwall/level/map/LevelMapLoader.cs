@@ -183,11 +183,11 @@ public static class LevelMapLoader
         if (node.Kind != JsonValueKind.Object) throw src.Error(node, "\"spawner\" is an object");
         CheckKeys(src, node, SpawnerKeys);
         s._spawnTime = Number(src, node, "_spawnTime", s._spawnTime, 0, 3600);
-        s._maxZombiesOnMap = Integer(src, node, "_maxZombiesOnMap", s._maxZombiesOnMap, 0, 100000);
+        s._maxZombiesOnMap = Integer(src, node, "_maxZombiesOnMap", s._maxZombiesOnMap, 1, 100000);
         s._breakTime = Number(src, node, "_breakTime", s._breakTime, 0, 3600);
         s._defualtZombieCount = Integer(src, node, "_defualtZombieCount", s._defualtZombieCount, 0, 100000);
         s._roundZombieCountPow = Number(src, node, "_roundZombieCountPow", s._roundZombieCountPow, 0, 10);
-        s._spawnBossRound = Integer(src, node, "_spawnBossRound", s._spawnBossRound, int.MinValue, int.MaxValue);
+        s._spawnBossRound = Integer(src, node, "_spawnBossRound", s._spawnBossRound, 0, 100000); // 0: no bosses
         var list = node["_bossDataList"];
         if (list == null) return;
         if (list.Kind != JsonValueKind.Array) throw src.Error(list, "\"_bossDataList\" is a list");

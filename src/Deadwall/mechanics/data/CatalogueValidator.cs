@@ -26,8 +26,12 @@ internal static class CatalogueValidator
                 case Upgrade u: CheckUpgrade(u, errors); break;
                 case BaseChest c: CheckChest(c, errors); break;
             }
-            if (asset is BaseItemData item && item.Value < 0)
-                errors.Add($"{F(item)}: _value: a sell price cannot be negative");
+            if (asset is BaseItemData item)
+            {
+                if (item.Value < 0) errors.Add($"{F(item)}: _value: a sell price cannot be negative");
+                // The save file stores ids; a negative one is what a damaged file would hold.
+                if (item.ID < 0) errors.Add($"{F(item)}: _id: cannot be negative");
+            }
         }
 
         CheckFolder<WeaponStatistics>(catalogue, Catalogue.WeaponsFolder, errors);
@@ -72,6 +76,8 @@ internal static class CatalogueValidator
                     errors.Add($"{F(w)}: upgrades[{i}].magazineSize: {w.Upgrades[i].magazineSize} is not a whole number of shots of {w.BulletNumber} bullets");
         }
         if (w.Damage < 0) errors.Add($"{F(w)}: damage: cannot be negative");
+        // Zero or less fires every frame, however fast the machine runs.
+        if (w.ShootDelay <= 0) errors.Add($"{F(w)}: shootDelay: must be above 0");
         if (w.ReloadTime < 0) errors.Add($"{F(w)}: reloadTime: cannot be negative");
         if (w.Recoil < 0) errors.Add($"{F(w)}: recoil: cannot be negative");
         if (w.PiercingPower < 0) errors.Add($"{F(w)}: piercingPower: cannot be negative");
@@ -105,8 +111,7 @@ internal static class CatalogueValidator
         if (z.attackClip.IsNone) errors.Add($"{F(z)}: attackClip: every zombie needs its attack clip");
         if (z.isUsingWeapon && z.weaponStatistics is null)
             errors.Add($"{F(z)}: weaponStatistics: a zombie with isUsingWeapon needs a weapon");
-        if (z.isUsingWeapon && z.shootDelay <= 0)
-            errors.Add($"{F(z)}: shootDelay: a shooting zombie needs a delay above 0");
+        if (z.shootDelay <= 0) errors.Add($"{F(z)}: shootDelay: must be above 0");
         if (z.isExplosive && z.explosionRange <= 0)
             errors.Add($"{F(z)}: explosionRange: an explosive zombie needs a range above 0");
     }
@@ -115,7 +120,8 @@ internal static class CatalogueValidator
     {
         if (t.Health <= 0) errors.Add($"{F(t)}: health: must be above 0");
         if (t.range <= 0) errors.Add($"{F(t)}: range: must be above 0");
-        if (t.shootDelay < 0) errors.Add($"{F(t)}: shootDelay: cannot be negative");
+        if (t.damage < 0) errors.Add($"{F(t)}: damage: cannot be negative");
+        if (t.shootDelay <= 0) errors.Add($"{F(t)}: shootDelay: must be above 0");
         if (t.ammunition <= 0) errors.Add($"{F(t)}: ammunition: must be above 0");
         if (t.cost < 0) errors.Add($"{F(t)}: cost: cannot be negative");
         if (t.towerSprite.IsNone) errors.Add($"{F(t)}: towerSprite: a tower needs its base sprite");
@@ -156,6 +162,11 @@ internal static class CatalogueValidator
     {
         if (c.Price < 0) errors.Add($"{F(c)}: _price: cannot be negative");
         if (c.ItemAmount < 0) errors.Add($"{F(c)}: _itemAmount: cannot be negative");
+        // A percentage: 0 never happens (a roll of exactly 0 aside), 100 always does.
+        if (c.ChanceForEmpty < 0) errors.Add($"{F(c)}: _chanceForEmpty: cannot be negative");
+        if (c.ChanceForUncommon < 0) errors.Add($"{F(c)}: _chanceForUncommon: cannot be negative");
+        if (c.ChanceForEpic < 0) errors.Add($"{F(c)}: _chanceForEpic: cannot be negative");
+        if (c.ChanceForLegendary < 0) errors.Add($"{F(c)}: _chanceForLegendary: cannot be negative");
         for (int i = 0; i < c.ItemList.Count; i++)
         {
             var entry = c.ItemList[i];

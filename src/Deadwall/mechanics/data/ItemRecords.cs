@@ -111,10 +111,13 @@ public class BaseChest : ShopItem
         return loot;
     }
 
-    /// <summary>Reseeds the shared generator from itself, then tests a roll of 0..100 against the bounds from the rarest.</summary>
+    /// <summary>
+    /// Tests a roll of 0..100 against the bounds from the rarest. The roll comes straight from the
+    /// game's generator: reseeding it from itself first would run round a short cycle of seeds
+    /// and skew the odds of chests bought one after another.
+    /// </summary>
     public ItemRarity GetRandomRarity()
     {
-        Rng.InitState(Rng.Range(0, 99999));
         float x = Rng.Range(0f, 1f) * 100f;
         if (x <= _chanceForLegendary) return ItemRarity.Legendary;
         if (x <= _chanceForEpic) return ItemRarity.Epic;

@@ -6,7 +6,10 @@ namespace Deadwall;
 
 /// <summary>
 /// The level's on-screen controls: the movement and shooting joysticks and the level's buttons.
-/// The keyboard, mouse and a gamepad drive the same handlers (see docs/controls.md).
+/// The keyboard, mouse and a gamepad drive the same handlers (see docs/controls.md). The
+/// touch-style part (the two sticks, Reload and Switch) shows as the on-screen controls setting
+/// says: always, never, or automatically, that is until keys or a pad drive, and again once the
+/// pointer presses one of them. Hidden, they still answer their keys; the corner buttons always show.
 /// </summary>
 public class AndroidUI : Behaviour
 {
@@ -22,6 +25,10 @@ public class AndroidUI : Behaviour
     public Button? SkipRoundButton;
     public Button? ExitButton;
     public Button? freeCashButton;
+    /// <summary>The sticks and the round buttons: what the on-screen controls setting shows and hides.</summary>
+    public CanvasGroup? touchControls;
+    Image? _aimArea;
+    bool _touchShown = true;
 
     public static AndroidUI? Instance { get; private set; }
 
@@ -100,6 +107,7 @@ public class AndroidUI : Behaviour
     {
         // Paused when this frame began (build mode, the open shop, death): the keys belong to those
         // screens, also the Esc that closes one of them in this very frame. The shop reads its own key.
+        UpdateTouchControls();
         bool paused = Time.deltaTime == 0f || Time.timeScale == 0f;
         if (paused) return;
         if (Actions.Pressed(InputAction.Reload)) Press(ReloadButton, OnReload);
@@ -107,6 +115,36 @@ public class AndroidUI : Behaviour
         if (Actions.Pressed(InputAction.Demolish)) Press(DestroyButton, OnDestroyBuilding);
         if (Actions.Pressed(InputAction.SkipBreak) && SkipRoundButton != null && SkipRoundButton.gameObject.activeInHierarchy) Press(SkipRoundButton, OnSkipRound);
         // Pause (Esc, Start) opens the pause menu (level/hud/PauseMenu), whose Leave level leads to the exit panel.
+    }
+
+    /// <summary>Whether the touch-style controls show now.</summary>
+    public bool TouchControlsShown => touchControls == null || touchControls.alpha > 0f;
+
+    void UpdateTouchControls()
+    {
+        var play = Settings.Current.Play;
+        if (touchControls != null)
+        {
+            if (play.OnScreenControls == OnScreenControlsMode.Automatic)
+            {
+                var pressed = Input.GetMouseButtonDown(0) ? EventSystem.hoveredGameObject : null;
+                if (pressed != null && pressed.transform.IsChildOf(touchControls.transform)) _touchShown = true;
+                else if (Input.anyKeyDown || Actions.DeviceInUse == InputDevice.Gamepad) _touchShown = false;
+            }
+            bool show = play.OnScreenControls switch
+            {
+                OnScreenControlsMode.Always => true,
+                OnScreenControlsMode.Never => false,
+                _ => _touchShown,
+            };
+            touchControls.alpha = show ? 1f : 0f;
+            // Hidden in the automatic mode they still catch the pointer, so using them brings them back;
+            // turned off, the pointer goes through to the world.
+            touchControls.blocksRaycasts = play.OnScreenControls != OnScreenControlsMode.Never;
+        }
+        // Aiming by hand, the mouse aims and fires anywhere: the aim area must not take its presses.
+        _aimArea ??= shootingJoystick?.GetComponent<Image>();
+        if (_aimArea != null) _aimArea.raycastTarget = play.Aiming != AimingMode.ByHand;
     }
 
     static void Press(Button? button, Action fallback)
@@ -125,15 +163,17 @@ public class AndroidUI : Behaviour
     {
         var canvas = Ui.Canvas("Controls", 10);
         var ui = canvas.gameObject.AddComponent<AndroidUI>();
+        var touch = Ui.Rect("TouchControls", canvas);
+        ui.touchControls = Ui.Group(touch);
 
-        var move = Ui.Joystick<FixedJoystick>(canvas, 240, "MovementJoystick");
+        var move = Ui.Joystick<FixedJoystick>(touch, 240, "MovementJoystick");
         move.rectTransform.Place(new Vector2(0, 1), new Vector2(240, 240), new Vector2(70, -70));
         move.keyboardDrive = true;
         move.padDrive = true;
         Skin(move);
         ui.movementJoystick = move;
 
-        var aim = Ui.Joystick<FloatingJoystick>(canvas, 220, "ShootingJoystick");
+        var aim = Ui.Joystick<FloatingJoystick>(touch, 220, "ShootingJoystick");
         aim.rectTransform.Place(new Vector2(1, 1), new Vector2(420, 380), new Vector2(-40, -40));
         aim.actions = StickActions.Aim;
         aim.padDrive = true;
@@ -141,11 +181,11 @@ public class AndroidUI : Behaviour
         Skin(aim);
         ui.shootingJoystick = aim;
 
-        ui.ReloadButton = Round(canvas, "Reload", "R", new Vector2(-480, -60));
-        ui.SwitchWeaponButton = Round(canvas, "Switch", "Q", new Vector2(-480, -200));
-        ui.ShopButton = Corner(canvas, "Shop", "Tab", new Vector2(-40, 40), ButtonStyle.Primary);
-        ui.DestroyButton = Corner(canvas, "Demolish", "X", new Vector2(-40, 140), ButtonStyle.Secondary);
-        ui.SkipRoundButton = Corner(canvas, "Next round", "N", new Vector2(-40, 240), ButtonStyle.Success);
+        ui.ReloadButton = Round(touch, "Reload", "{Reload}", new Vector2(-480, -60));
+        ui.SwitchWeaponButton = Round(touch, "Switch", "{SwitchWeapon}", new Vector2(-480, -200));
+        ui.ShopButton = Corner(canvas, "Shop", "{Shop}", new Vector2(-40, 40), ButtonStyle.Primary);
+        ui.DestroyButton = Corner(canvas, "Demolish", "{Demolish}", new Vector2(-40, 140), ButtonStyle.Secondary);
+        ui.SkipRoundButton = Corner(canvas, "Next round", "{SkipBreak}", new Vector2(-40, 240), ButtonStyle.Success);
         ui.ExitButton = Corner(canvas, "Exit", "", new Vector2(-40, 340), ButtonStyle.Danger);
         ui.freeCashButton = Corner(canvas, "+1000$", "ad", new Vector2(-40, 440), ButtonStyle.Ghost);
         return ui;
@@ -180,11 +220,13 @@ public class AndroidUI : Behaviour
     // Grey vanishes on the coloured buttons: there the hint is a dark ink of the button's own colour.
     static readonly Rgba HintOnColour = Rgba.FromBytes(0, 0, 0, 150);
 
+    /// <summary>The key in the button's corner; <c>{Action}</c> follows that action's binding for the device in use.</summary>
     static void KeyHint(Button b, string key, ButtonStyle style)
     {
         bool coloured = style is ButtonStyle.Primary or ButtonStyle.Success or ButtonStyle.Danger;
-        var hint = Ui.Label(b, key, 18, TextAnchor.UpperRight, coloured ? HintOnColour : UiTheme.TextDim, FontStyle.Bold);
+        var hint = Ui.Label(b, key, 18, TextAnchor.UpperRight, coloured ? HintOnColour : UiTheme.TextDim, FontStyle.Bold, "KeyHint");
         hint.rectTransform.Stretch(8, 4, 10, 4);
         hint.raycastTarget = false;
+        if (key.Contains('{')) ActionHint.On(hint, key);
     }
 }

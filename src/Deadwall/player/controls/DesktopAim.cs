@@ -18,10 +18,24 @@ public static class DesktopAim
 
     static DesktopAim() => Engine.Resetting += static () => mouseSeen = false;
 
-    public static Vector2 Read(Joystick? joystick, Transform from)
+    public static Vector2 Read(Joystick? joystick, Transform from) => Read(joystick, from, out _);
+
+    /// <summary>The aim, and whether the mouse gave it (the pointer is then the aim point).</summary>
+    public static Vector2 Read(Joystick? joystick, Transform from, out bool byMouse)
     {
         var v = joystick != null ? joystick.Direction : Vector2.Zero;
-        if (v == Vector2.Zero) v = MouseAim(from);
+        byMouse = false;
+        if (v == Vector2.Zero)
+        {
+            // Aim keys, when the player has bound some, count as a stick; otherwise the mouse aims.
+            var keys = Actions.Stick(StickActions.Aim, InputDevice.KeyboardMouse);
+            if (keys != Vector2.Zero) v = Vector2.Normalize(keys) * (Actions.Held(InputAction.Fire, InputDevice.KeyboardMouse) ? 1f : IdleMagnitude);
+            else
+            {
+                v = MouseAim(from);
+                byMouse = v != Vector2.Zero;
+            }
+        }
         if (Actions.Held(InputAction.Fire, InputDevice.Gamepad) && v.LengthSquared() > 1e-6f)
             v = Vector2.Normalize(v);
         return v;

@@ -5,39 +5,28 @@ using Deadwall.Platform;
 namespace Deadwall;
 
 /// <summary>
-/// Follows the pointer in the world while the player aims by hand (<see cref="PlayerShooting.AimsByHand"/>)
-/// and the game runs; with a gamepad, where no pointer moves, it sits ahead of the player along the
-/// right stick's aim. Hidden otherwise, and over a paused game.
+/// Sits where the hand aims (the pointer, or with a pad <see cref="PlayerShooting.AimPoint"/> ahead of
+/// the player along the stick) while the player aims by hand (<see cref="PlayerShooting.AimsByHand"/>)
+/// and the game runs. Hidden otherwise, over a paused game, and while a stick aims nowhere.
 /// </summary>
 public class Crosshair : Behaviour
 {
-    /// <summary>World units ahead of the player the crosshair sits at a full stick.</summary>
-    public const float StickDistance = 4f;
-
     /// <summary>The shooting component whose aim it shows; set by the level's composition.</summary>
     public PlayerShooting? shooting;
     public SpriteRenderer? sprite;
 
     protected override void Update()
     {
-        var at = Aim(out bool show);
+        bool show = false;
+        Vector2 at = default;
+        if (shooting != null && Alive(shooting) && shooting.isActiveAndEnabled && shooting.AimsByHand && Time.timeScale > 0f)
+        {
+            // The mouse's crosshair stays on the pointer also while the gun reloads and reads no aim.
+            if (Actions.DeviceInUse == InputDevice.KeyboardMouse && Camera.main != null) (at, show) = (UtilityClass.GetMousePosition(), true);
+            else (at, show) = (shooting.AimPoint, Vector2.DistanceSquared(shooting.AimPoint, shooting.transform.position) > 1e-4f);
+        }
         if (show) transform.position = at;
         if (sprite != null && sprite.enabled != show) sprite.enabled = show;
-    }
-
-    Vector2 Aim(out bool show)
-    {
-        show = false;
-        if (shooting == null || !Alive(shooting) || !shooting.isActiveAndEnabled || !shooting.AimsByHand || Time.timeScale == 0f) return default;
-        if (Actions.DeviceInUse == InputDevice.Gamepad)
-        {
-            var aim = shooting.ManualAim;
-            show = aim.LengthSquared() > 0.01f;
-            return (Vector2)shooting.transform.position + aim * StickDistance;
-        }
-        if (Camera.main == null) return default;
-        show = true;
-        return UtilityClass.GetMousePosition();
     }
 
     /// <summary>The crosshair object of a level: its sprite above the characters, following <paramref name="shooting"/>'s aim.</summary>

@@ -53,6 +53,7 @@ public class PlayerShooting : Behaviour
     Inventory? _inventory;
     Action? _initalize, _hideLight;
     Vector2 _lastAim = Vector2.UnitX;
+    Vector2 _handAim;
     SpriteRenderer? _lightRenderer;
     // The reload in progress: stepped once when it starts and then after every frame's Update,
     // as a coroutine would be, without the iterator a coroutine costs at every reload.
@@ -60,16 +61,28 @@ public class PlayerShooting : Behaviour
     float _reloadTime;
 
     public Transform? Target => target;
+    /// <summary>The level's own mode (a scene setting); the player's aiming setting may override it, see <see cref="AimsAutomatically"/>.</summary>
     public bool AutoShooting { get => _autoShooting; set => _autoShooting = value; }
 
-    /// <summary>
-    /// Whether the player aims by hand now: the manual step runs and the crosshair shows. The one
-    /// place that decides it (today the level's own mode).
-    /// </summary>
-    public bool AimsByHand => !_autoShooting;
+    /// <summary>Whether the gun aims and fires by itself now: the aiming setting, or else the level's own mode.</summary>
+    public bool AimsAutomatically => Settings.Current.Play.Aiming switch
+    {
+        AimingMode.Automatic => true,
+        AimingMode.ByHand => false,
+        _ => _autoShooting,
+    };
 
-    /// <summary>The last aim read by hand (touch stick, right stick or mouse); zero when none.</summary>
-    public Vector2 ManualAim { get; private set; }
+    /// <summary>True while the player aims by hand (mouse, right stick, aim area): the crosshair shows then.</summary>
+    public bool AimsByHand => !AimsAutomatically;
+
+    /// <summary>
+    /// Where the hand aims in the world: the pointer while the mouse aims, else a point
+    /// <see cref="StickAimReach"/> units out along the stick's aim; the player's position without an aim.
+    /// </summary>
+    public Vector2 AimPoint { get; private set; }
+
+    /// <summary>How far ahead of the player the aim point sits when a stick aims.</summary>
+    public const float StickAimReach = 4f;
 
     Inventory? Inv => _inventory ??= player?.Inventory ?? GetComponent<Inventory>();
 
@@ -99,8 +112,8 @@ public class PlayerShooting : Behaviour
             ReloadWeapon();
             return;
         }
-        if (AimsByHand) HandleManualShooting(weapon);
-        else HandleAutoShooting(weapon);
+        if (AimsAutomatically) HandleAutoShooting(weapon);
+        else HandleManualShooting(weapon);
     }
 
     bool FireTestPasses(PlayerWeapon weapon)
@@ -111,8 +124,14 @@ public class PlayerShooting : Behaviour
 
     void HandleManualShooting(PlayerWeapon weapon)
     {
-        var v = DesktopAim.Read(ShootingJoystick, transform);
-        ManualAim = v;
+        var v = DesktopAim.Read(ShootingJoystick, transform, out bool byMouse);
+        // Coming from the automatic mode: its target no longer turns the player, and the arrow is the hand's.
+        target = null;
+        if (arrowParent != null && !arrowParent.gameObject.activeSelf) arrowParent.gameObject.SetActive(true);
+        _handAim = v;
+        Vector2 at = transform.position;
+        AimPoint = byMouse && Camera.main != null ? Camera.main.ScreenToWorldPoint(Input.mousePosition)
+            : v.LengthSquared() > 1e-6f ? at + Vector2.Normalize(v) * StickAimReach : at;
         RotateGun(v);
         RotateArrow(v);
         if (v.Length() >= FireThreshold && FireTestPasses(weapon)) Shoot(v);
@@ -305,8 +324,13 @@ public class PlayerShooting : Behaviour
     protected override void OnDisable() => _reloading = null;
 
     /// <summary>x of the unit vector towards the target; 0 without one (the animation faces it).</summary>
+    /// <summary>
+    /// The x of the unit vector towards the target (0 without one). Aiming by hand, the aim itself
+    /// takes the target's place, so the player faces where the gun points rather than where it walks.
+    /// </summary>
     public float GetInputX()
     {
+        if (AimsByHand && State == GunState.Idle && _handAim.LengthSquared() > 1e-4f) return Vector2.Normalize(_handAim).X;
         if (target == null || target.IsDestroyed) return 0f;
         var d = target.position - (Vector2)transform.position;
         return d.LengthSquared() > 1e-12f ? Vector2.Normalize(d).X : 0f;

@@ -154,7 +154,7 @@ public class SaveSystem : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SaveFailed(e.Message);
+            SaveFailed(e);
             return;
         }
         Saves++;
@@ -170,14 +170,27 @@ public class SaveSystem : Behaviour
 
     void WriteData() => ProfileFile.Write(path, Data);
 
-    void SaveFailed(string reason)
+    void SaveFailed(Exception e)
     {
         SaveFailing = true;
-        LastSaveError = $"Could not save to {path}: {reason}";
-        Log.Error($"Progress could not be saved. {LastSaveError}");
+        LastSaveError = $"Could not save to {path}: {Reason(e)}.";
+        Log.Error($"Progress could not be saved. {LastSaveError} ({e.Message})");
         SaveNotice.Show(SaveNotice.Kind.Problem, "Progress could not be saved",
             $"{LastSaveError}\nYour progress is kept; the game tries again at the next save.");
     }
+
+    /// <summary>The failure in the player's words; the runtime's own text goes to the log.</summary>
+    static string Reason(Exception e) => e switch
+    {
+        NotAFileException => e.Message,
+        UnauthorizedAccessException => "the game may not write in that folder",
+        // On Unix the runtime puts the error number in HResult; on Windows the Win32 code.
+        IOException when e.HResult is 28 or unchecked((int)0x80070070) or unchecked((int)0x80070027) => "the disk is full",
+        IOException when e.HResult == 122 => "the disk quota is used up",
+        IOException when e.HResult == 30 => "the folder is on a read-only disk",
+        IOException when e.HResult is 13 or 1 => "the game may not write in that folder",
+        _ => e.Message.TrimEnd('.'),
+    };
 
     void SetAsideUnread()
     {

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Deadwall.Platform;
+
+namespace Deadwall.Tests.Progression;
+
+/// <summary>
+/// Processes killed at random moments while they save, and while they recover from a damaged
+/// save.dat: after every kill the game's own loader must find the last save that completed.
+/// DEADWALL_KILLS and DEADWALL_GAME_KILLS raise the counts for a long run by hand (tools/save-kill.sh).
+/// </summary>
+public class KillTests : IDisposable
+{
+    const int Marker = 4242;   // KilledZombies of the profile under test: a new profile has 0
+    readonly ProfileWorld world = new();
+    readonly Random rng = new(int.TryParse(Environment.GetEnvironmentVariable("DEADWALL_KILL_SEED"), out int s) ? s : 1234);
+
+    public void Dispose() => world.Dispose();
+
+    static int Count(string variable, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), out int n) && n > 0 ? n : fallback;
+
+    static string Beside(string file) => Path.Combine(AppContext.BaseDirectory, file);
+
+    /// <summary>Starts a process, kills it after <paramref name="delayMs"/>, and returns what it printed before it died.</summary>
+    static List<string> RunAndKill(string dll, string arguments, double delayMs, out double aliveMs)
+    {
+        var lines = new List<string>();
+        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(TimeSpan.FromMilliseconds(delayMs)))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        }
+        p.WaitForExit();
+        aliveMs = clock.Elapsed.TotalMilliseconds;
+        lock (lines) return new List<string>(lines);
+    }
+
+    /// <summary>What the game's loader makes of the folder now: the same recovery a restart runs.</summary>
+    PlayerData LoadAsTheGameDoes()
+    {
+        Engine.Reset();
+        var save = world.AddSaveSystem("After the kill");
+        save.LoadFile();
+        return save.Data;
+    }
+
+    void Damage(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (rng.Next(2) == 0) bytes = bytes[..rng.Next(bytes.Length)];                    // torn
+        else for (int i = 0; i < 4; i++) bytes[rng.Next(bytes.Length)] ^= (byte)(1 + rng.Next(255)); // flipped
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Fact]
+    public void A_saving_process_killed_at_random_moments_always_leaves_its_last_completed_save()
+    {
+        int kills = Count("DEADWALL_KILLS", 24);
+        string child = Beside("Deadwall.SaveChild.dll");
+        ProfileFile.Write(world.SavePath, new PlayerData { Points = 1, KilledZombies = Marker });
+        int known = 1;                // the newest save known to have completed
+        int lost = 0, damaged = 0, midSave = 0;
+        double startup = 150;         // how long the child takes to load; measured as it goes
+        var failures = new List<string>();
+
+        for (int k = 0; k < kills; k++)
+        {
+            // Every third run starts from a damaged save.dat: then the kill lands in the recovery.
+            bool damage = k % 3 == 2 && File.Exists(world.SavePath + ".bak");
+            if (damage)
+            {
+                known = ProfileFile.Read(world.SavePath + ".bak").Points;   // the newest file left intact
+                Damage(world.SavePath);
+                damaged++;
+            }
+            double delay = damage ? startup * (0.6 + 0.8 * rng.NextDouble()) : startup * (0.8 + 0.6 * rng.NextDouble()) + rng.NextDouble() * 30;
+            var lines = RunAndKill(child, $"\"{world.Dir}\"", delay, out _);
+
+            int printed = known;
+            bool loaded = false;
+            foreach (var line in lines)
+            {
+                if (line.StartsWith("loaded ")) loaded = true;
+                if (line.StartsWith("saved ")) { printed = int.Parse(line[6..]); midSave++; }
+            }
+            // Keeps the estimate of the load's end at the median, so the kills keep landing around it.
+            startup *= loaded ? 0.95 : 1.05;
+            var found = LoadAsTheGameDoes();
+            // The save in flight may have completed unseen: one more than printed is fine, less is a loss.
+            if (found.KilledZombies != Marker || found.Points < printed || found.Points > printed + 1)
+            {
+                lost++;
+                failures.Add($"kill {k} after {delay:0} ms{(damage ? " (recovering)" : "")}: last completed {printed}, found {found.Points} with marker {found.KilledZombies}");
+            }
+            known = found.Points;
+        }
+        Console.WriteLine($"kill test: {kills} kills, {damaged} during recovery, {midSave} saves seen complete, {lost} profiles lost");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.True(midSave > 0, "no kill came after a completed save: the child never got to save");
+    }
+
+    [Fact]
+    public void The_game_killed_while_it_recovers_a_damaged_save_keeps_the_backups_profile()
+    {
+        int kills = Count("DEADWALL_GAME_KILLS", 4);
+        string game = Beside("Deadwall.dll");
+        var stored = new PlayerData { Points = 77, KilledZombies = Marker, LastDate = world.Now };
+        ProfileFile.Write(world.SavePath, stored);
+        ProfileFile.Write(world.SavePath, stored);   // a good backup beside it
+        var failures = new List<string>();
+        double whole = 600;
+
+        for (int k = 0; k < kills; k++)
+        {
+            Damage(world.SavePath);
+            // Anywhere in the start-up: catalogue, menu, the recovery and its saves.
+            double delay = whole * rng.NextDouble();
+            RunAndKill(game, $"--headless --frames 30 --data-dir \"{world.Dir}\"", delay, out double alive);
+            if (alive < delay) whole = whole * 0.7 + alive * 0.3;   // it finished first: aim inside its run
+            var found = LoadAsTheGameDoes();
+            if (found.KilledZombies != Marker || found.Points != 77)
+                failures.Add($"kill {k} after {delay:0} ms: found {found.Points} gems, marker {found.KilledZombies}");
+            foreach (var aside in Directory.GetFiles(world.Dir, "save.dat*.corrupt-*")) File.Delete(aside);
+        }
+        Console.WriteLine($"game kill test: {kills} kills, {failures.Count} profiles lost");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+}
