@@ -131,6 +131,9 @@ public class Player : Entity<PlayerStatistics>
         TogglePlayer(false);
     }
 
+    /// <summary>False from a death until the revive shows the player again.</summary>
+    public bool IsShown => _playerSprite == null || _playerSprite.activeSelf;
+
     /// <summary>Shows or hides the body, its shadow and the aim arrow, and switches the collider with them.</summary>
     public void TogglePlayer(bool state)
     {
