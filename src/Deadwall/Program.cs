@@ -53,6 +53,11 @@ namespace Deadwall
                 return 2;
             }
 
+            // The sprites are made while the data, the maps and the window get ready; without a cache folder they are baked every time.
+            try { Art.GameArt.CacheFile = Path.Combine(AppPaths.CachePath, "atlas.bin"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"No atlas cache: {e.Message}"); }
+            Art.GameArt.BeginBuild();
+
             // The game refuses to start on bad data: every problem, one line each, then exit 3.
             var catalogue = Catalogue.LoadDefault(new CatalogueOptions { SpriteNames = Art.SpriteNames.All });
             if (!catalogue.Success)

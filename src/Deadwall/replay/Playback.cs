@@ -107,7 +107,7 @@ public sealed class Playback : IFrameDriver, IInputSource
             return stepOne ? 1 : 0;
         }
         // Frames at the pace they were recorded; frames of a paused window (no step) cost no time.
-        pace = Math.Min(pace + realSeconds * Speed, 0.5);
+        pace = Math.Min(pace + realSeconds * Speed, 0.5 * Speed); // a stall never turns into a rush
         double s = Math.Max(step, 1e-3);
         int n = (int)Math.Min(240, Math.Floor((pace + 1e-6) / s));
         pace -= n * s;

@@ -152,10 +152,9 @@ public sealed class SettingsWindow : Behaviour
         w.DisplayPage(w.pages[1]);
         w.GameplayPage(w.pages[2]);
         w.AccessibilityPage(w.pages[3]);
-        w.Controls = ControlsPage.Build(w.pages[4]);
-
         var hint = Ui.Label(panel, "Changes apply at once  ·  <b>Esc</b> / <b>B</b> closes", 26, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "Hint");
-        hint.rectTransform.Place(new Vector2(0, 1), new Vector2(900, 60), new Vector2(48, -36));
+        hint.rectTransform.Place(new Vector2(0, 1), new Vector2(860, 60), new Vector2(48, -36));
+        w.Controls = ControlsPage.Build(w.pages[4], hint);
         var back = Ui.Button(panel, "Back", ButtonStyle.Primary, "BackButton", 32);
         back.rectTransform.Place(new Vector2(1, 1), new Vector2(260, 72), new Vector2(-48, -30));
         back.isBackButton = true;

@@ -109,6 +109,23 @@ public class SettingsWindowTests : UiTestBase, IDisposable
     }
 
     [Fact]
+    public void A_quick_click_on_a_slot_starts_listening_without_binding_the_click_itself()
+    {
+        var w = SettingsWindow.Open();
+        w.ShowTab(SettingsTab.Controls);
+        Frame(2);
+        var slot = w.Controls!.SlotButton(InputAction.MoveUp, 0);
+        In.mousePosition = slot.rectTransform.screenRect.center;
+        In.mouseMoved = true;
+        In.mouseTaps[0] = true;            // pressed and let go within one frame
+        Frame();
+        Assert.True(w.Controls.IsListening);
+        Frame();
+        Tap(Key.I);
+        Assert.Equal(InputBinding.OfKey(Key.I), Actions.Bindings.Get(InputAction.MoveUp, InputDevice.KeyboardMouse, 0));
+    }
+
+    [Fact]
     public void Alt_with_a_key_binds_the_pair_and_Alt_alone_binds_Alt()
     {
         var w = SettingsWindow.Open();

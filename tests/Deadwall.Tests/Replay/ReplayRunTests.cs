@@ -162,6 +162,48 @@ public class ReplayRunTests : IDisposable
         Assert.Contains(expected, line);
     }
 
+    /// <summary>
+    /// The real window under a display, driven by xdotool (clicks and keys with no delay), recorded
+    /// at the window's own frame steps and focus, then played headless: every check and field equal.
+    /// </summary>
+    [SkippableFact]
+    public void A_window_run_with_real_input_replays_headless_equal()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "no xdotool");
+        string file = P("window.replay");
+        // Window pixels of a 1280x720 window: the menu's Upgrades button, its Back, then PLAY and the first level.
+        var driver = new Thread(() =>
+        {
+            Xdotool("search --sync --name ^Deadwall$ windowfocus --sync");
+            Thread.Sleep(2500);
+            foreach (var step in new[] { "mousemove --window %1 640 430 click 1", "sleep 1", "mousemove --window %1 110 38 click 1", "sleep 1",
+                                         "key --delay 0 Right", "mousemove --window %1 640 350 click 1", "sleep 1.5", "mousemove --window %1 640 300 mousemove --window %1 700 360 click 1" })
+                if (step.StartsWith("sleep")) Thread.Sleep((int)(double.Parse(step[6..], System.Globalization.CultureInfo.InvariantCulture) * 1000));
+                else Xdotool("search --name ^Deadwall$ " + step);
+        });
+        driver.Start();
+        Assert.Equal(0, Run("--frames", "600", "--record", file, "--data-dir", P("w"), "--report", P("recorded.json"), "--mute"));
+        driver.Join();
+        Assert.Equal(0, Run("--headless", "--replay", file, "--data-dir", P("w"), "--report", P("replayed.json")));
+        var recorded = Report(P("recorded.json"));
+        var replayed = Report(P("replayed.json"));
+        // The clicks reached the game: from the menu through the level choice into a level.
+        var scenes = recorded.GetProperty("scene").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.True(scenes.Count >= 2 && scenes[^1] is GameScenes.Level01 or GameScenes.Level02, string.Join(",", scenes));
+        var replay = replayed.GetProperty("replay");
+        Assert.Equal(("window", true, false), (replay.GetProperty("host").GetString(), replay.GetProperty("complete").GetBoolean(), replay.GetProperty("diverged").GetBoolean()));
+        Assert.True(replay.GetProperty("checksMatched").GetInt32() >= 5);
+        foreach (var field in GameplayFields)
+            Assert.Equal(recorded.GetProperty(field).GetRawText(), replayed.GetProperty(field).GetRawText());
+    }
+
+    static void Xdotool(string args)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        if (!p.WaitForExit(10000)) p.Kill();
+    }
+
     /// <summary>An autoplay recorded through the public recorder, with its input seen through <paramref name="input"/>.</summary>
     void RecordAutoplay(string file, double seconds, Func<InputState> input)
     {

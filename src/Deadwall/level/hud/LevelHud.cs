@@ -29,6 +29,7 @@ public static class LevelHud
         manager.cashText = Cash(game);
         manager._informationUI = Banner(canvas);
         BuildModeBar(canvas, manager);
+        manager.nextRoundPreview = NextRoundPreview.Build(canvas);
         manager.endGame = EndPanel(canvas);
         manager.loadLevelPanel = Cover(canvas, levelTitle);
         return manager;

@@ -372,6 +372,20 @@ public static class MenuLayout
         rows.childForceExpandHeight = false;
         loot._itemParent = rows.rectTransform;
         loot._itemPrefab = new Prefab("LootItem", LootRow);
+        // The chest that shakes open in the middle, and the flash it bursts into.
+        loot.burst = Ui.Image(panel, "Burst", color: Rgba.FromBytes(255, 236, 170));
+        loot.burst.raycastTarget = false;
+        loot.burst.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+        loot.burst.cornerRadius = 150;
+        loot.burst.gameObject.SetActive(false);
+        loot.chestImage = Ui.Image(panel, "Chest");
+        loot.chestImage.raycastTarget = false;
+        loot.chestImage.preserveAspect = true;
+        loot.chestImage.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 260));
+        loot.chestImage.gameObject.SetActive(false);
+        loot.skipHint = Ui.Label(panel, "Click or <b>Esc</b> to skip", 26, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "SkipHint");
+        loot.skipHint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 84), new Vector2(0, -36));
+        loot.skipHint.gameObject.SetActive(false);
         loot._closeButton = Ui.Button(panel, "OK", ButtonStyle.Primary, "CloseButton");
         loot._closeButton.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 84), new Vector2(0, -36));
         loot._closeButton.isBackButton = true;
