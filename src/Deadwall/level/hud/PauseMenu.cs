@@ -106,8 +106,9 @@ public sealed class PauseMenu : Behaviour
         var pause = Ui.Button(canvas, "II", ButtonStyle.Secondary, "PauseButton", 34);
         // Beside the shop button at the top right, away from the controls at the bottom.
         pause.rectTransform.Place(new Vector2(1, 0), new Vector2(84, 80), new Vector2(-310, 40));
-        var hint = Ui.Label(pause, Actions.Hint(InputAction.Pause, InputDevice.KeyboardMouse), 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
+        var hint = Ui.Label(pause, "", 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
         hint.rectTransform.Stretch(4, 2, 8, 4);
+        ActionHint.On(hint, "{Pause}"); // follows the binding and the device in use
         menu.pauseButton = pause;
 
         var dim = Ui.Image(canvas, "PauseMenu", color: UiTheme.Backdrop);
