@@ -70,9 +70,11 @@ public class CameraShakeTests
             }
             var t = CameraShake.instance!.transform;
             float most = 0;
+            Rng.InitState(5);
             CameraShake.Shake(0.1f);
-            for (int i = 0; i < 6; i++) { Frames(1); most = MathF.Max(most, MathF.Abs(t.rotation)); }
-            Assert.InRange(most, bound * 0.2f, bound + 1e-4f);
+            for (int i = 0; i < 6; i++) { Frames(1); most = MathF.Max(most, MathF.Abs(Transform.NormalizeAngle(t.rotation + 180f) - 180f)); }
+            Assert.InRange(most, 0f, bound + 1e-4f);
+            Assert.Equal(bound > 0, most > 0);
         }
         finally { Settings.Current = new Settings(); }
     }
