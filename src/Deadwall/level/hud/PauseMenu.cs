@@ -127,8 +127,9 @@ public sealed class PauseMenu : Behaviour
         var pause = Ui.Button(canvas, "II", ButtonStyle.Secondary, "PauseButton", 34);
         // Beside the shop button at the top right, away from the controls at the bottom.
         pause.rectTransform.Place(new Vector2(1, 0), new Vector2(84, 80), new Vector2(-310, 40));
-        var hint = Ui.Label(pause, Actions.Hint(InputAction.Pause, InputDevice.KeyboardMouse), 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
+        var hint = Ui.Label(pause, "", 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
         hint.rectTransform.Stretch(4, 2, 8, 4);
+        ActionHint.On(hint, "{Pause}"); // follows the binding and the device in use
         menu.pauseButton = pause;
 
         var dim = Ui.Image(canvas, "PauseMenu", color: UiTheme.Backdrop);
@@ -154,9 +155,9 @@ public sealed class PauseMenu : Behaviour
         menu.controlsButton = ColumnButton(col, "Controls", ButtonStyle.Secondary, "ControlsButton");
         menu.leaveButton = ColumnButton(col, "Leave level", ButtonStyle.Danger, "LeaveButton");
 
-        var keys = Ui.Label(window, "<b>Esc</b> / <b>Start</b> resume  ·  <b>Arrows</b> / d-pad choose  ·  <b>Enter</b> / <b>A</b> select",
-            22, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Hint");
+        var keys = Ui.Label(window, "", 22, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Hint");
         keys.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(680, 40), new Vector2(0, -28));
+        ActionHint.On(keys, "<b>{Cancel}</b> / <b>{Pause}</b> resume  ·  <b>{NavigateUp}</b> <b>{NavigateDown}</b> choose  ·  <b>{Submit}</b> select");
         return menu;
     }
 
