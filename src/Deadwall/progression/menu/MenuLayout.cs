@@ -530,6 +530,15 @@ public static class MenuLayout
         w._equipButton = Ui.Button(buttons, "Equip", ButtonStyle.Primary, "EquipButton");
         w._sellButton = Ui.Button(buttons, "Sell", ButtonStyle.Secondary, "SellButton");
         w._sellButtonText = Ui.LabelOf(w._sellButton)!;
+        // Centred on the button, sized to its text, so that the gem can follow the text.
+        w._sellButtonText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 60));
+        if (Deadwall.Art.GameArt.TryGet(Deadwall.Art.SpriteNames.IconGem, out var gem))
+        {
+            w._sellGemIcon = Ui.Image(w._sellButton, "Gem", gem);
+            w._sellGemIcon.raycastTarget = false;
+            w._sellGemIcon.preserveAspect = true;
+            w._sellGemIcon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(SelectItemWindow.SellGemSize, SelectItemWindow.SellGemSize));
+        }
         w._cancelButton = Ui.Button(buttons, "Cancel", ButtonStyle.Secondary, "CancelButton");
         w._cancelButton.isBackButton = true;
         return w;
