@@ -144,6 +144,7 @@ public class LevelDrawingBenchmarks
         DrawStats.Uncapped = true;
         GameScenes.RegisterAll();
         LevelScene.LoadProfileWhenMissing = true;
+        FirstTimeHints.Enabled = false; // they pause the level
         SceneManager.LoadSceneImmediate(GameScenes.Level01);
         canvas = WindowHost.OpenWindow(new WindowOptions());
         for (int i = 0; i < 90; i++) Frame();

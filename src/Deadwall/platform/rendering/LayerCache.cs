@@ -101,6 +101,7 @@ public sealed class LayerCache
     {
         if (!requested || draw == null || !GraphicsDevice.Ready) return;
         requested = false;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var size = max - min;
         if (size.X <= 0 || size.Y <= 0) return;
         float d = MathF.Min(wanted, MathF.Min((MaxSide - 2) / size.X, (MaxSide - 2) / size.Y));
@@ -136,5 +137,6 @@ public sealed class LayerCache
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         target.Texture = tex;
         ready = true;
+        Log.Info($"Offscreen copy of {w}x{h} pixels made in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 }
