@@ -388,7 +388,8 @@ public static class MenuLayout
         loot.chestImage.preserveAspect = true;
         loot.chestImage.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 260));
         loot.chestImage.gameObject.SetActive(false);
-        loot.skipHint = Ui.Label(panel, "Click or <b>Esc</b> to skip", 26, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "SkipHint");
+        loot.skipHint = Ui.Label(panel, "", 26, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "SkipHint");
+        ActionHint.On(loot.skipHint, "Click or <b>{Cancel}</b> to skip");
         loot.skipHint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 84), new Vector2(0, -36));
         loot.skipHint.gameObject.SetActive(false);
         loot._closeButton = Ui.Button(panel, "OK", ButtonStyle.Primary, "CloseButton");
