@@ -103,6 +103,13 @@ public sealed class SettingsWindow : Behaviour
 
     protected override void Update()
     {
+        // Page Up / Page Down and the bumpers turn the tabs, wherever the focus is.
+        int turn = (Actions.Pressed(InputAction.NextTab) ? 1 : 0) - (Actions.Pressed(InputAction.PreviousTab) ? 1 : 0);
+        if (turn != 0 && !(Controls?.IsListening ?? false))
+        {
+            SoundManager.ButtonSound();
+            ShowTab((SettingsTab)(((int)Tab + turn + TabButtons.Length) % TabButtons.Length));
+        }
         // The window-size choice means nothing in fullscreen; F11 may flip it while the window shows.
         if (fullscreen != null && windowSize != null && shownFullscreenVersion != (S.Fullscreen ? 1 : 0))
         {

@@ -39,7 +39,8 @@ public static class ShopView
         var title = Ui.Label(panel, "Shop", UiTheme.TitleSize, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold);
         title.rectTransform.Place(Vector2.Zero, new Vector2(400, 80), new Vector2(40, 24));
         CashReadout(panel, shop);
-        var hint = Ui.Label(panel, "<b>Arrows</b> choose · <b>Enter</b> buys · <b>B</b> or <b>Esc</b> closes · time stands still", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
+        var hint = Ui.Label(panel, "", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
+        ActionHint.On(hint, "<b>{Submit}</b> buys · <b>{Shop}</b> or <b>{Cancel}</b> closes · time stands still");
         hint.rectTransform.Place(new Vector2(1, 0), new Vector2(800, 80), new Vector2(-130, 24));
         var close = Ui.Button(panel, "X", ButtonStyle.Danger, "CloseButton", 34);
         close.rectTransform.Place(new Vector2(1, 0), new Vector2(76, 76), new Vector2(-32, 26));
