@@ -99,6 +99,7 @@ public class LevelInterfaceBenchmarks
         Rng.InitState(3);
         GameScenes.RegisterAll();
         LevelScene.LoadProfileWhenMissing = true;
+        FirstTimeHints.Enabled = false; // they pause the level
         SceneManager.LoadSceneImmediate(GameScenes.Level01);
         Engine.StepFrames(600);
     }

@@ -29,6 +29,12 @@ namespace Deadwall
 
             var wall = Stopwatch.StartNew();
             if (cl.BalanceReportLevel != null) return BalanceReportCommand(cl.BalanceReportLevel);
+            // A path the run could not write is said now, in one line, not after the whole run.
+            if (StartupPaths.FirstProblem(cl) is { } pathProblem)
+            {
+                Console.Error.WriteLine($"Deadwall: {pathProblem}");
+                return 2;
+            }
 
             Recording? recording = null;
             if (cl.Replay != null)
@@ -49,7 +55,10 @@ namespace Deadwall
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Deadwall: cannot use the data folder: {e.Message}");
+                // The runtime's own text ("The file ... already exists.") says nothing to a player.
+                Console.Error.WriteLine(cl.DataDir != null
+                    ? $"Deadwall: {StartupPaths.DataFolder("--data-dir", cl.DataDir) ?? $"--data-dir {cl.DataDir} cannot be used"}"
+                    : $"Deadwall: the data folder cannot be made or written ({(e is UnauthorizedAccessException ? "no permission" : "something stands in its way")}); give one with --data-dir");
                 return 2;
             }
 

@@ -62,6 +62,7 @@ public static class LevelScene
         canvas.gameControls = controls.gameObject;
         shake.playerTransform = player.transform;
         shake.shootingJoystick = controls.shootingJoystick;
+        Crosshair.Build(player.GetComponent<PlayerShooting>()!);
         var seams = new LevelSeams(gameManager, player.GetComponent<Player>()!, canvas, building.building, building.shop);
         Services.Provide<IPlayerLevel>(seams);
         Services.Provide<IZombieLevel>(seams);

@@ -103,6 +103,13 @@ public sealed class SettingsWindow : Behaviour
 
     protected override void Update()
     {
+        // Page Up / Page Down and the bumpers turn the tabs, wherever the focus is.
+        int turn = (Actions.Pressed(InputAction.NextTab) ? 1 : 0) - (Actions.Pressed(InputAction.PreviousTab) ? 1 : 0);
+        if (turn != 0 && !(Controls?.IsListening ?? false))
+        {
+            SoundManager.ButtonSound();
+            ShowTab((SettingsTab)(((int)Tab + turn + TabButtons.Length) % TabButtons.Length));
+        }
         // The window-size choice means nothing in fullscreen; F11 may flip it while the window shows.
         if (fullscreen != null && windowSize != null && shownFullscreenVersion != (S.Fullscreen ? 1 : 0))
         {
@@ -226,8 +233,14 @@ public sealed class SettingsWindow : Behaviour
         var col = Column(page);
         var master = PercentSlider(Row(col, "Master volume"), S.MasterVolume, v => S.MasterVolume = v);
         PercentSlider(Row(col, "Effects"), S.EffectsVolume, v => S.EffectsVolume = v);
-        // The interface's own click lets the player hear the level while dragging.
-        PercentSlider(Row(col, "Interface"), S.InterfaceVolume, v => S.InterfaceVolume = v).onValueChanged.AddListener(_ => SoundManager.ButtonSound());
+        // The interface's own click lets the player hear the level while dragging, a few times a second at most.
+        float lastClick = -1f;
+        PercentSlider(Row(col, "Interface"), S.InterfaceVolume, v => S.InterfaceVolume = v).onValueChanged.AddListener(_ =>
+        {
+            if (Time.unscaledTime - lastClick < 0.15f) return;
+            lastClick = Time.unscaledTime;
+            SoundManager.ButtonSound();
+        });
         Choice(Row(col, "Mute"), OffOn, S.Muted ? 1 : 0, i => S.Muted = i == 1);
         firstOfPage[0] = master.gameObject;
     }

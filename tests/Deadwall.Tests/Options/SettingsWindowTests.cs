@@ -35,6 +35,12 @@ public class SettingsWindowTests : UiTestBase, IDisposable
         Frame();
         Assert.True(SettingsWindow.IsOpen);
         Assert.Equal(w.TabButtons[0].gameObject, EventSystem.currentSelectedGameObject);
+        Tap(Key.PageDown);                 // the next tab, and round from the first to the last
+        Assert.Equal(SettingsTab.Display, w.Tab);
+        Tap(Key.PageUp);
+        Frame();
+        Tap(Key.PageUp);
+        Assert.Equal(SettingsTab.Controls, w.Tab);
         Tap(Key.Escape);
         Frame();
         Assert.False(SettingsWindow.IsOpen);
