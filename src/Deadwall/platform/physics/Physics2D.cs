@@ -6,7 +6,8 @@ namespace Deadwall.Platform;
 /// Queries of the 2D physics world and its settings. Layer masks are int bit masks (bit n is
 /// layer n, see <see cref="Layers"/> and <see cref="LayerMask"/>). Queries see colliders where
 /// code last put them, exactly (shapes, not only their boxes), within Aether's 0.01-unit skin
-/// around polygons. Results come in the physics engine's order; lists are cleared first.
+/// around polygons. Results come in the order the colliders were made, whatever the broad phase's
+/// state (so a replay sees what its recording saw); lists are cleared first.
 /// </summary>
 public static class Physics2D
 {

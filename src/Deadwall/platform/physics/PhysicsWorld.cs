@@ -1068,6 +1068,23 @@ internal static class PhysicsWorld
     static bool OverlapProxy(int proxyId) => OverlapCallback(BroadPhase.GetProxy(proxyId).Fixture);
     static bool PointProxy(int proxyId) => PointCallback(BroadPhase.GetProxy(proxyId).Fixture);
 
+    // The tree's order depends on the history of its inserts, which queries themselves change
+    // (they sync moved bodies): a replay that queries less than its recording would see another
+    // order, and a tower or the gun another first candidate. Results are ordered by collider.
+    static void Found(Collider2D c)
+    {
+        if (queryFirstOnly) { if (queryFirst == null || c.id < queryFirst.id) queryFirst = c; }
+        else queryResults!.Add(c);
+    }
+
+    static readonly Comparison<Collider2D> ById = static (x, y) => x.id.CompareTo(y.id);
+
+    static void SortFound(List<Collider2D>? results, int from)
+    {
+        // Sorting a span with a cached comparison allocates nothing (a list's own sort would wrap the comparer).
+        if (results != null && results.Count - from > 1) CollectionsMarshal.AsSpan(results)[from..].Sort(ById);
+    }
+
     static bool Accept(Fixture f, int mask, out Collider2D c)
     {
         c = (f.Tag as Collider2D)!;
@@ -1080,8 +1097,7 @@ internal static class PhysicsWorld
     {
         if (!Accept(f, queryMask, out var c)) return true;
         if (!OverlapsQuery(f)) return true;
-        if (queryFirstOnly) { queryFirst = c; return false; }
-        queryResults!.Add(c);
+        Found(c);
         return true;
     }
 
@@ -1162,7 +1178,9 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(ToA(lower), ToA(upper));
+        int from = results?.Count ?? 0;
         BroadPhase.Query(overlapCallback, ref aabb);
+        SortFound(results, from);
         queryResults = null;
     }
 
@@ -1203,8 +1221,7 @@ internal static class PhysicsWorld
     {
         if (!Accept(f, queryMask, out var c)) return true;
         if (!f.TestPoint(ref pointQuery)) return true;
-        if (queryFirstOnly) { queryFirst = c; return false; }
-        queryResults!.Add(c);
+        Found(c);
         return true;
     }
 
@@ -1218,7 +1235,9 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(pointQuery - new AV(1e-4f, 1e-4f), pointQuery + new AV(1e-4f, 1e-4f));
+        int from = results?.Count ?? 0;
         BroadPhase.Query(pointCallback, ref aabb);
+        SortFound(results, from);
         queryResults = null;
         return queryFirst;
     }
@@ -1242,7 +1261,8 @@ internal static class PhysicsWorld
             rayAll.Add(new RaycastHit2D(c, rayOrigin + rayDir * (fraction * rayLength), ToN(output.Normal), fraction * rayLength, fraction));
             return input.MaxFraction;
         }
-        if (fraction < rayBest)
+        // Equal distances go to the older collider, whatever order the tree visits them in.
+        if (fraction < rayBest || (fraction == rayBest && rayHit != null && c.id < rayHit.id))
         {
             rayBest = fraction;
             rayHit = c;
@@ -1293,7 +1313,7 @@ internal static class PhysicsWorld
         {
             var h = hits[i];
             int j = i - 1;
-            while (j >= from && hits[j].distance > h.distance) { hits[j + 1] = hits[j]; j--; }
+            while (j >= from && (hits[j].distance > h.distance || (hits[j].distance == h.distance && hits[j].collider!.id > h.collider!.id))) { hits[j + 1] = hits[j]; j--; }
             hits[j + 1] = h;
         }
     }
