@@ -41,6 +41,10 @@ public static class HordeStressScene
         var pool = pooler?.pools.Find(static p => p.type == ObjectPooler.PoolType.Zombie);
         if (pool != null && pooler is { IsBuilt: false } && pool.size < n + n / 8) pool.size = n + n / 8;
 
+        // A measurement, not a first game: no hint card holds the level still.
+        var hints = GameObject.FindObjectOfType<FirstTimeHints>(true);
+        if (hints != null) hints.enabled = false;
+
         new GameObject("HordeStress").AddComponent<HordeStressRig>().zombies = n;
     }
 }
