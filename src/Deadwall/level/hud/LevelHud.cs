@@ -132,6 +132,7 @@ public static class LevelHud
         // A dark plate behind a bright text: the banner must read over any floor, light or dark.
         var plate = Ui.Panel(canvas, "InfoBanner", Rgba.FromBytes(12, 14, 18), 24, shadow: false);
         plate.raycastTarget = false;
+        plate.outlineWidth = 0f; // the plate fades with its colour; an outline would stay behind
         plate.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1000, 104), new Vector2(0, 226));
         var text = Shadowed(Ui.Label(plate, "", 60, TextAnchor.MiddleCenter, Rgba.FromBytes(255, 132, 96), FontStyle.Bold, "InfoText"));
         text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 104));
