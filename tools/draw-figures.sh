@@ -9,6 +9,8 @@ scene=${1:?scene}; secs=${2:-20}; shift $(( $# >= 2 ? 2 : 1 ))
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 dotnet build -c Release -nologo -v quiet src/Deadwall >/dev/null
+# A player who has seen the first-time hints: they pause the level.
+mkdir -p "$out/dd" && echo '{ "hintsDismissed": true }' >"$out/dd/settings.json"
 env DEADWALL_PROFILE_DRAW=$([ "${PLAIN:-0}" = 1 ] && echo 0 || echo 1) DEADWALL_UNCAPPED=${UNCAPPED:-0} \
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Deadwall/bin/Release/net10.0/Deadwall.dll \
   --scene "$scene" --game-seconds "$secs" --seed 3 --data-dir "$out/dd" --report "$out/r.json" "$@" 2>"$out/log" || true

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Deadwall;
 using Deadwall.Platform;
+using Deadwall.Replay;
 
 return Game.Run(args);
 
@@ -28,17 +29,43 @@ namespace Deadwall
 
             var wall = Stopwatch.StartNew();
             if (cl.BalanceReportLevel != null) return BalanceReportCommand(cl.BalanceReportLevel);
+            // A path the run could not write is said now, in one line, not after the whole run.
+            if (StartupPaths.FirstProblem(cl) is { } pathProblem)
+            {
+                Console.Error.WriteLine($"Deadwall: {pathProblem}");
+                return 2;
+            }
+
+            Recording? recording = null;
+            if (cl.Replay != null)
+            {
+                try { recording = ReplaySession.Open(cl.Replay); }
+                catch (ReplayFormatException e)
+                {
+                    Console.Error.WriteLine($"Deadwall: {cl.Replay} {e.Message}");
+                    return 2;
+                }
+            }
 
             try
             {
                 AppPaths.OverrideDataDirectory(cl.DataDir);
-                Log.OpenFile(Path.Combine(AppPaths.PersistentDataPath, "Deadwall.log"));
+                // A playback keeps its own log, so the log of the run it shows survives.
+                Log.OpenFile(Path.Combine(AppPaths.PersistentDataPath, recording == null ? "Deadwall.log" : "Deadwall-replay.log"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Deadwall: cannot use the data folder: {e.Message}");
+                // The runtime's own text ("The file ... already exists.") says nothing to a player.
+                Console.Error.WriteLine(cl.DataDir != null
+                    ? $"Deadwall: {StartupPaths.DataFolder("--data-dir", cl.DataDir) ?? $"--data-dir {cl.DataDir} cannot be used"}"
+                    : $"Deadwall: the data folder cannot be made or written ({(e is UnauthorizedAccessException ? "no permission" : "something stands in its way")}); give one with --data-dir");
                 return 2;
             }
+
+            // The sprites are made while the data, the maps and the window get ready; without a cache folder they are baked every time.
+            try { Art.GameArt.CacheFile = Path.Combine(AppPaths.CachePath, "atlas.bin"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"No atlas cache: {e.Message}"); }
+            Art.GameArt.BeginBuild();
 
             // The game refuses to start on bad data: every problem, one line each, then exit 3.
             var catalogue = Catalogue.LoadDefault(new CatalogueOptions { SpriteNames = Art.SpriteNames.All });
@@ -59,16 +86,29 @@ namespace Deadwall
                 return CatalogueLoadResult.ExitCode;
             }
 
-            Rng.InitState(cl.Seed ?? Environment.TickCount);
+            Playback? playback = null;
+            string? playbackFolder = null;
+            int? zombies = cl.Zombies;
+            if (recording != null)
+            {
+                playback = new Playback(recording);
+                playbackFolder = ReplaySession.PreparePlayback(playback);
+                var h = recording.Header;
+                if (h.Options.TryGetValue("zombies", out var z) && int.TryParse(z, out int n)) zombies = n;
+                if (h.Host != "script" && h.GameVersion != ReplaySession.GameVersion)
+                    Log.Warning($"Replay: recorded by game version {h.GameVersion}, played by {ReplaySession.GameVersion}; it may part from the recorded run");
+                if (!recording.Ended && h.Host != "script") Log.Warning($"Replay: the recording stops after frame {recording.FrameCount} without its end (the run was cut short); it plays up to there");
+            }
+            else Rng.InitState(cl.Seed ?? Environment.TickCount);
             HostInfo.Muted = cl.Mute;
             var settings = Settings.Current;
             SettingsApplier.Install();
             GameAudio.Install();
             GameScenes.RegisterAll();
             LevelScene.LoadProfileWhenMissing = true;
-            HordeStressScene.Zombies = cl.Zombies ?? HordeStressScene.DefaultZombies;
+            HordeStressScene.Zombies = zombies ?? HordeStressScene.DefaultZombies;
 
-            string scene = cl.Scene ?? FirstScene;
+            string scene = recording?.Header.Scene ?? cl.Scene ?? FirstScene;
             if (!SceneManager.IsRegistered(scene))
             {
                 Console.Error.WriteLine($"Deadwall: unknown scene '{scene}'; known scenes: {string.Join(", ", SceneManager.RegisteredNames)}");
@@ -89,19 +129,42 @@ namespace Deadwall
             }
             Action? autoplay = cl.Autoplay ? Autoplay.Autoplayer.Install(Rng.Seed) : null;
             var limits = new RunLimits { Frames = cl.Frames, GameSeconds = cl.GameSeconds, ScreenshotPath = cl.Screenshot };
+            // Every run but a playback is recorded (the header and profile go out before the scene is built).
+            Recorder? recorder = null;
+            if (playback == null)
+            {
+                var options = new Dictionary<string, string>();
+                if (cl.Zombies != null) options["zombies"] = cl.Zombies.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                recorder = ReplaySession.StartRecording(cl.Record, scene, cl.Headless, cl.Autoplay, options);
+            }
+            ReplayReport.Install(recorder, playback);
+            IFrameDriver? driver = (IFrameDriver?)playback ?? recorder;
+            ReplayTag? tag = playback != null && !cl.Headless ? new ReplayTag(playback) : null;
+            tag?.Show();
             FrameStats stats;
             try
             {
                 SceneManager.LoadSceneImmediate(scene);
                 stats = cl.Headless
-                    ? new HeadlessHost().Run(limits, autoplay)
-                    : new WindowHost().Run(WindowOptionsFor(cl, settings), limits, autoplay);
+                    ? new HeadlessHost().Run(limits, autoplay, driver)
+                    : new WindowHost().Run(WindowOptionsFor(cl, settings), limits, autoplay, driver);
             }
             catch (Exception e)
             {
                 // Whatever escaped the frame loop itself: count it and still leave a report.
                 Engine.ReportException(e, "host");
                 stats = new FrameStats();
+            }
+            finally
+            {
+                tag?.Hide();
+                recorder?.Dispose();
+                Clock.UseSystemClock();
+            }
+            if (playback != null)
+            {
+                if (playback.Diverged) Console.Error.WriteLine($"Deadwall: {cl.Replay}: {playback.Divergence}");
+                else Log.Info($"Replay: {playback.Frame} of {playback.FrameCount} frames played, {playback.ChecksPassed} state checks matched");
             }
 
             if (cl.Report != null)
@@ -116,6 +179,8 @@ namespace Deadwall
             Settings.Current.SaveIfChanged();
             Log.Info($"Deadwall stopping after {stats.Frames} frames, {Engine.ExceptionCount} exceptions");
             Log.CloseFile();
+            if (playbackFolder != null) ReplaySession.RemoveFolder(playbackFolder);
+            if (playback is { Diverged: true }) return ReplaySession.DivergedExitCode;
             return Engine.ExceptionCount == 0 ? 0 : 1;
         }
 

@@ -24,6 +24,8 @@ public sealed class CommandLine
     public bool Help;
     public string? BalanceReportLevel;
     public int? Zombies;
+    public string? Record;
+    public string? Replay;
 
     public const string Usage = """
         Usage: Deadwall [options]
@@ -38,6 +40,8 @@ public sealed class CommandLine
           --screenshot FILE.png write the last frame to FILE before quitting (window only)
           --autoplay            a built-in player plays the game
           --report FILE.json    on exit, write what the run did and cost
+          --record FILE         record the run into FILE (else it goes to last.replay in the data folder)
+          --replay FILE         play a recording or an input script back (docs/replays.md)
           --windowed            a window (the default)
           --fullscreen          fill the screen
           --width W, --height H window size in pixels (default 1280x720)
@@ -77,12 +81,20 @@ public sealed class CommandLine
                 case "--mute": c.Mute = true; break;
                 case "--balance-report": c.BalanceReportLevel = Value(); break;
                 case "--zombies": c.Zombies = Int(a, Value(), 1, 100_000); break;
+                case "--record": c.Record = NonEmpty(a, Value()); break;
+                case "--replay": c.Replay = NonEmpty(a, Value()); break;
                 case "--help" or "-h": c.Help = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument '{a}' (see --help)");
             }
         }
         if (c.Zombies != null && c.Scene != HordeStressScene.Name) throw new UsageException($"--zombies sets the crowd of --scene {HordeStressScene.Name}");
+        if (c.Replay != null)
+        {
+            // A recording brings its own start; what would change it is refused, not silently ignored.
+            string? clash = c.Record != null ? "--record" : c.Autoplay ? "--autoplay" : c.Seed != null ? "--seed" : c.Scene != null ? "--scene" : c.Zombies != null ? "--zombies" : null;
+            if (clash != null) throw new UsageException($"--replay plays the recorded run as it was; drop {clash}");
+        }
         if (windowed && c.Fullscreen) throw new UsageException("--windowed and --fullscreen exclude each other");
         if (c.Headless && c.Screenshot != null) throw new UsageException("--screenshot needs a window; drop --headless");
         if (c.Headless && (windowed || c.Fullscreen)) throw new UsageException("--headless runs without a window; drop --windowed/--fullscreen");

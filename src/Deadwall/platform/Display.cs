@@ -57,6 +57,7 @@ public static class Display
     {
         s.Fullscreen = on;
         lastFullscreen = !on;
+        Apply(s);
         s.Changed();
     }
 

@@ -33,6 +33,31 @@ public sealed class PlaySettings
         OnScreenControls = other.OnScreenControls;
         Controls.CopyFrom(other.Controls);
     }
+
+    /// <summary>Writes these settings as one JSON object (<c>aiming</c>, <c>onScreenControls</c>, <c>controls</c>), in the settings file's spelling.</summary>
+    public void Write(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteString("aiming", Settings.Camel(Aiming.ToString()));
+        w.WriteString("onScreenControls", Settings.Camel(OnScreenControls.ToString()));
+        Settings.WriteControls(w, Controls);
+        w.WriteEndObject();
+    }
+
+    /// <summary>Reads what <see cref="Write"/> wrote, as tolerantly as the settings file; a problem is logged naming <paramref name="source"/>.</summary>
+    public static PlaySettings Read(JsonElement e, string source)
+    {
+        var s = new Settings();
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Log.Warning($"Settings file {source}: expected an object of play settings; using defaults.");
+            return s.Play;
+        }
+        var r = new Settings.FieldReader(source);
+        foreach (var p in e.EnumerateObject())
+            s.ReadField(r, p.Name, p.Value);
+        return s.Play;
+    }
 }
 
 /// <summary>
@@ -134,9 +159,19 @@ public sealed class Settings
     public void SaveIfChanged()
     {
         if (!HasUnsavedChanges || FilePath is not { } path) return;
+        var kind = DiskFile.KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            // Refused when read; writing would replace the player's FIFO or device with a file.
+            Log.Warning($"Settings file {path}: is {DiskFile.Describe(kind)}, not a file; the changes last until the game closes.");
+            savedChanges = changes;
+            return;
+        }
         try
         {
-            Save(path);
+            // Through a link to the file it names: a settings file kept elsewhere and linked in stays linked.
+            var target = new FileInfo(path).LinkTarget != null ? new FileInfo(path).ResolveLinkTarget(true)?.FullName ?? path : path;
+            Save(target);
             savedChanges = changes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -195,7 +230,7 @@ public sealed class Settings
         return s;
     }
 
-    void ReadField(FieldReader r, string name, JsonElement v)
+    internal void ReadField(FieldReader r, string name, JsonElement v)
     {
         switch (name.ToLowerInvariant())
         {
@@ -274,7 +309,7 @@ public sealed class Settings
         }
     }
 
-    sealed class FieldReader(string path)
+    internal sealed class FieldReader(string path)
     {
         public string Path => path;
 
@@ -333,7 +368,7 @@ public sealed class Settings
         _ => v.ToString() ?? "",
     };
 
-    static string Camel(string name) => name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
+    internal static string Camel(string name) => name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
 
     // ---- writing ----
 

@@ -18,6 +18,8 @@ public class Player : Entity<PlayerStatistics>
 
     public PlayerShooting? _playerShooting;
     public GameObject? _playerSprite;
+    /// <summary>The shadow under the body (not part of it, so that it stays on the floor while the body bobs).</summary>
+    public GameObject? _playerShadow;
     public Collider2D? _playerCollider;
     public Inventory? _inventory;
     public float invisibleTime;
@@ -129,10 +131,15 @@ public class Player : Entity<PlayerStatistics>
         TogglePlayer(false);
     }
 
-    /// <summary>Shows or hides the body and switches the collider with it.</summary>
+    /// <summary>False from a death until the revive shows the player again.</summary>
+    public bool IsShown => _playerSprite == null || _playerSprite.activeSelf;
+
+    /// <summary>Shows or hides the body, its shadow and the aim arrow, and switches the collider with them.</summary>
     public void TogglePlayer(bool state)
     {
         _playerSprite?.SetActive(state);
+        _playerShadow?.SetActive(state);
+        _playerShooting?.arrowParent?.gameObject.SetActive(state);
         if (_playerCollider != null) _playerCollider.enabled = state;
     }
 }

@@ -74,6 +74,7 @@ public static class PlayerTemplates
         player.spriteRenderer = bodySr;
         player.flash = flash;
         player._playerSprite = body;
+        player._playerShadow = shadow;
         player._playerCollider = col;
 
         var inventory = go.AddComponent<Inventory>();

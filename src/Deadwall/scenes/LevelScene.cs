@@ -53,6 +53,7 @@ public static class LevelScene
         var canvas = LevelHud.Build(string.IsNullOrEmpty(map.title) ? levelName : map.title);
         var controls = AndroidUI.Build(player.transform);
         PauseMenu.Build(canvas.endGame);
+        FirstTimeHints.Build();
         var building = BuildingSetup.Install(player);
 
         // The links between the rooms, from the objects just made: none of them is awake yet, so
@@ -61,6 +62,7 @@ public static class LevelScene
         canvas.gameControls = controls.gameObject;
         shake.playerTransform = player.transform;
         shake.shootingJoystick = controls.shootingJoystick;
+        Crosshair.Build(player.GetComponent<PlayerShooting>()!);
         var seams = new LevelSeams(gameManager, player.GetComponent<Player>()!, canvas, building.building, building.shop);
         Services.Provide<IPlayerLevel>(seams);
         Services.Provide<IZombieLevel>(seams);

@@ -20,6 +20,7 @@ public sealed class BindingCapture
     public float SecondsLeft => MathF.Max(0, Timeout - (Time.unscaledTime - started));
 
     float started;
+    int startedFrame;
     Key heldModifier;
     bool modifierCombined;
     bool releasePending;
@@ -32,6 +33,7 @@ public sealed class BindingCapture
         IsListening = true;
         Result = InputBinding.None;
         started = Time.unscaledTime;
+        startedFrame = Time.frameCount;
         heldModifier = Key.None;
         modifierCombined = false;
         releasePending = false;
@@ -49,6 +51,8 @@ public sealed class BindingCapture
     public Outcome Poll()
     {
         if (!IsListening) return Outcome.Cancelled;
+        // The click or key that started listening (a quick click is pressed and let go in this very frame) is not the answer.
+        if (Time.frameCount == startedFrame) return Outcome.Listening;
         if (Time.unscaledTime - started > Timeout) return Finish(Outcome.Cancelled);
         if (Input.GetKeyDown(Key.Escape)) return Finish(Outcome.Cancelled);
         if (Input.GetKeyDown(Key.Backspace) || Input.GetKeyDown(Key.Delete)) return Finish(Outcome.Cleared);

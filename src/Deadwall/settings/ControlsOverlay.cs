@@ -143,6 +143,8 @@ public sealed class ControlsOverlay : Behaviour
                     keys = StickText(Actions.Bindings, stick.actions, device);
                 }
                 else keys = BindingsText(Actions.Bindings, info.Action, device);
+                // With no aim keys the mouse aims: it has no binding, so say it.
+                if (keys.Length == 0 && info.Action == InputAction.AimUp && device == InputDevice.KeyboardMouse) keys = "Mouse pointer";
                 if (keys.Length == 0) continue; // nothing on this device: the other device's page lists it
                 sb.Append(label).Append("  <color=#969EAC>·</color>  <b>").Append(keys).Append("</b>\n");
             }

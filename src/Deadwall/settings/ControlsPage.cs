@@ -29,13 +29,15 @@ public sealed class ControlsPage : Behaviour
     int shownVersion = -1;
     public Button? ResetButton { get; private set; }
     public Text? Prompt { get; private set; }
-    GameObject? promptBack;
+    string footerText = "";
+    Rgba footerColor;
 
     public bool IsListening => capture.IsListening;
 
     static ActionBindings B => Settings.Current.Play.Controls;
 
-    public static ControlsPage Build(RectTransform page)
+    /// <summary>Builds the page; <paramref name="footer"/> is the window's hint line, which says what to press while a slot listens.</summary>
+    public static ControlsPage Build(RectTransform page, Text footer)
     {
         var p = page.gameObject.AddComponent<ControlsPage>();
         var head = Ui.Rect("Head", page);
@@ -58,14 +60,9 @@ public sealed class ControlsPage : Behaviour
             p.rows.Add(p.ActionRow(content, info));
         }
 
-        // Over the window's footer hint while listening; the panel colour hides the hint beneath.
-        var promptBack = Ui.Image(page, "PromptBack", color: UiTheme.Panel);
-        promptBack.raycastTarget = false;
-        promptBack.rectTransform.Place(new Vector2(0, 1), new Vector2(1000, 56), new Vector2(0, 90));
-        p.Prompt = Ui.Label(promptBack, "", 26, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "Prompt");
-        p.Prompt.rectTransform.Stretch();
-        p.promptBack = promptBack.gameObject;
-        promptBack.gameObject.SetActive(false);
+        p.Prompt = footer;
+        p.footerText = footer.text;
+        p.footerColor = footer.color;
         var reset = Ui.Button(page, "Reset to defaults", ButtonStyle.Danger, "ResetBindingsButton", 28);
         reset.rectTransform.Place(new Vector2(1, 1), new Vector2(320, 64), new Vector2(-300, 80));
         reset.onClick.AddListener(p.ResetAll);
@@ -125,10 +122,10 @@ public sealed class ControlsPage : Behaviour
         listeningSlot = slotIndex;
         capture.Begin(DeviceOf(slotIndex));
         SetSlotLabel(r.slots[slotIndex], "...", UiTheme.Accent);
-        promptBack?.SetActive(true);
+        if (Prompt != null) Prompt.color = UiTheme.Accent;
         if (Prompt != null)
             Prompt.text = DeviceOf(slotIndex) == InputDevice.Gamepad
-                ? "Press a pad button, trigger or stick direction  ·  Esc cancels  ·  Backspace clears"
+                ? "Press a button, trigger or stick  ·  Esc cancels  ·  Backspace clears"
                 : "Press a key or mouse button  ·  Esc cancels  ·  Backspace clears";
     }
 
@@ -142,8 +139,7 @@ public sealed class ControlsPage : Behaviour
     void EndListening()
     {
         listeningRow = null;
-        if (Prompt != null) Prompt.text = "";
-        promptBack?.SetActive(false);
+        if (Prompt != null) { Prompt.text = footerText; Prompt.color = footerColor; }
         shownVersion = -1;
         Refresh();
     }
@@ -172,7 +168,7 @@ public sealed class ControlsPage : Behaviour
                 EndListening();
                 EventSystem.SetSelectedGameObject(done.gameObject);
             }
-            else if (Prompt != null && Prompt.text.Length > 0 && capture.SecondsLeft < 3)
+            else if (Prompt != null && capture.SecondsLeft < 3)
                 Prompt.text = $"Nothing pressed: stops listening in {MathF.Ceiling(capture.SecondsLeft)}";
         }
         if (B.Version != shownVersion) Refresh();

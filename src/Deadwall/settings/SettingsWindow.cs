@@ -103,6 +103,13 @@ public sealed class SettingsWindow : Behaviour
 
     protected override void Update()
     {
+        // Page Up / Page Down and the bumpers turn the tabs, wherever the focus is.
+        int turn = (Actions.Pressed(InputAction.NextTab) ? 1 : 0) - (Actions.Pressed(InputAction.PreviousTab) ? 1 : 0);
+        if (turn != 0 && !(Controls?.IsListening ?? false))
+        {
+            SoundManager.ButtonSound();
+            ShowTab((SettingsTab)(((int)Tab + turn + TabButtons.Length) % TabButtons.Length));
+        }
         // The window-size choice means nothing in fullscreen; F11 may flip it while the window shows.
         if (fullscreen != null && windowSize != null && shownFullscreenVersion != (S.Fullscreen ? 1 : 0))
         {
@@ -152,10 +159,9 @@ public sealed class SettingsWindow : Behaviour
         w.DisplayPage(w.pages[1]);
         w.GameplayPage(w.pages[2]);
         w.AccessibilityPage(w.pages[3]);
-        w.Controls = ControlsPage.Build(w.pages[4]);
-
         var hint = Ui.Label(panel, "Changes apply at once  ·  <b>Esc</b> / <b>B</b> closes", 26, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "Hint");
-        hint.rectTransform.Place(new Vector2(0, 1), new Vector2(900, 60), new Vector2(48, -36));
+        hint.rectTransform.Place(new Vector2(0, 1), new Vector2(860, 60), new Vector2(48, -36));
+        w.Controls = ControlsPage.Build(w.pages[4], hint);
         var back = Ui.Button(panel, "Back", ButtonStyle.Primary, "BackButton", 32);
         back.rectTransform.Place(new Vector2(1, 1), new Vector2(260, 72), new Vector2(-48, -30));
         back.isBackButton = true;
@@ -227,8 +233,14 @@ public sealed class SettingsWindow : Behaviour
         var col = Column(page);
         var master = PercentSlider(Row(col, "Master volume"), S.MasterVolume, v => S.MasterVolume = v);
         PercentSlider(Row(col, "Effects"), S.EffectsVolume, v => S.EffectsVolume = v);
-        // The interface's own click lets the player hear the level while dragging.
-        PercentSlider(Row(col, "Interface"), S.InterfaceVolume, v => S.InterfaceVolume = v).onValueChanged.AddListener(_ => SoundManager.ButtonSound());
+        // The interface's own click lets the player hear the level while dragging, a few times a second at most.
+        float lastClick = -1f;
+        PercentSlider(Row(col, "Interface"), S.InterfaceVolume, v => S.InterfaceVolume = v).onValueChanged.AddListener(_ =>
+        {
+            if (Time.unscaledTime - lastClick < 0.15f) return;
+            lastClick = Time.unscaledTime;
+            SoundManager.ButtonSound();
+        });
         Choice(Row(col, "Mute"), OffOn, S.Muted ? 1 : 0, i => S.Muted = i == 1);
         firstOfPage[0] = master.gameObject;
     }

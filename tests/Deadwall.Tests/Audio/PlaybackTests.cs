@@ -42,6 +42,8 @@ public class PlaybackTests : IDisposable
         AudioService.Shutdown();
         AudioService.Muted = false;
         AudioService.MasterVolume = 1f;
+        AudioService.SetGroupVolume(SoundGroup.Effects, 1f);
+        AudioService.SetGroupVolume(SoundGroup.Interface, 1f);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         AudioService.Clock = () => sw.Elapsed.TotalSeconds;
     }
@@ -61,6 +63,23 @@ public class PlaybackTests : IDisposable
         AudioService.Spatialise(new Vector2(x, 0), Vector2.Zero, out float g, out float p);
         Assert.Equal(gain, g, 3);
         Assert.Equal(pan, p, 3);
+    }
+
+    [Fact]
+    public void Each_group_scales_its_own_sounds_and_the_settings_set_groups_master_and_mute()
+    {
+        var s = new Settings { MasterVolume = 0.8f, EffectsVolume = 0.5f, InterfaceVolume = 0.25f };
+        AudioService.ApplySettings(s);
+        Assert.Equal(0.8f, device.Master, 3);
+        AudioService.PlayAt(Clip("shot"), Vector2.Zero, 1f);
+        AudioService.Play(Clip("click"), 1f);
+        AudioService.Play(Clip("roar"), 1f, 0f, SoundGroup.Effects); // an effect heard from anywhere
+        Assert.Equal(new[] { 0.5f, 0.25f, 0.5f }, device.Plays.Select(p => p.volume));
+
+        AudioService.ApplySettings(new Settings { Muted = true });
+        Assert.Equal(0f, device.Master);
+        AudioService.ApplySettings(new Settings(), muteFlag: true); // --mute wins over the settings
+        Assert.Equal(0f, device.Master);
     }
 
     [Fact]

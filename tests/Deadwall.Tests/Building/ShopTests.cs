@@ -180,4 +180,56 @@ public class ShopTests : IDisposable
         Assert.False(wall.placeButton!.interactable);
         Assert.Single(w.building.PendingObjects);
     }
+
+    [Fact]
+    public void Prices_the_wallet_cannot_pay_turn_red_and_their_buttons_dim_while_the_shop_is_open()
+    {
+        var shop = OpenShopBuilt();
+        var wall = Assert.Single(Offers<WallInShop>());
+        var smg = Offers<WeaponInShop>().Single(o => o.GetWeapon().WeaponName == "SMG");
+        var shoes = Assert.Single(Offers<UpgradeInShop>());
+        float Alpha(Button b) => Ui.Group(b.transform).alpha;
+        wallet.Cash = 80;
+        w.Press(Key.B);
+        Assert.True(shop.IsOpen);
+
+        // 80 $ pays the wall (60), not the shoes (100) or the SMG (300).
+        Assert.Equal(("60 $", 1f), (wall.costText!.text, Alpha(wall.buyButton!)));
+        Assert.Equal(PriceTexts.UnaffordableAlpha, Alpha(shoes.buyButton!));
+        Assert.Contains(PriceTexts.UnaffordableColor, shoes.costText!.text);
+        Assert.Contains(PriceTexts.UnaffordableColor, smg.costText!.text);
+        Assert.True(smg.buyButton!.interactable); // still answers, with the refusal
+
+        wallet.Cash = 400; // a kill or the reward while open: marked again
+        w.Frames(1);
+        Assert.Equal(("100 $", 1f), (shoes.costText.text, Alpha(shoes.buyButton)));
+        smg.buyButton.onClick.Invoke(); // 100 $ left: its ammunition (40) is paid, its upgrade (100) just
+        w.Frames(1);
+        Assert.Equal(1f, Alpha(smg.ammunitionButton!));
+        Assert.Equal(1f, Alpha(smg.upgradeButton!));
+        wallet.Cash = 99;
+        w.Frames(1);
+        Assert.Contains(PriceTexts.UnaffordableColor, smg.upgradeCost!.text);
+        Assert.Equal(("40 $", 1f), (smg.ammunitionCost!.text, Alpha(smg.ammunitionButton)));
+    }
+
+    [Theory]
+    [InlineData(Constants.UpgradeType.HealthBoost, 2f, false, "+2 max health")]
+    [InlineData(Constants.UpgradeType.MovementSpeedBoost, 0.2f, false, "Moves 20% faster than at the start")]
+    [InlineData(Constants.UpgradeType.ReloadTimeBoost, 30f, false, "Reloads 30% faster")]
+    [InlineData(Constants.UpgradeType.DamageBoost, 0.25f, false, "Damage ×1.25")]
+    [InlineData(Constants.UpgradeType.AdditionalDamage, 4f, true, "Now: +4 damage on every bullet")] // all levels bought
+    public void An_upgrade_offer_says_what_its_level_gives(Constants.UpgradeType type, float value, bool bought, string text) =>
+        Assert.Equal(text, UpgradeInShop.Describe(type, value, bought));
+
+    [Fact]
+    public void The_upgrade_card_describes_the_next_level_and_the_last_once_maxed()
+    {
+        OpenShopBuilt();
+        var shoes = Assert.Single(Offers<UpgradeInShop>());
+        Assert.Equal("Moves 20% faster than at the start", shoes.descriptionText!.text);
+        wallet.Cash = 1000;
+        for (int i = 0; i < 3; i++) shoes.BuyUpgrade();
+        Assert.Equal("Now: Moves 60% faster than at the start", shoes.descriptionText.text);
+    }
 }

@@ -103,6 +103,29 @@ public class HealthTests
     }
 
     [Fact]
+    public void With_numbers_off_and_flashes_reduced_a_hit_still_makes_its_number_hidden_and_tints_instead_of_flashing()
+    {
+        Settings.Current = new Settings { DamageNumbers = false, ReducedFlashes = true };
+        try
+        {
+            var (e, r) = MakeEntity(5);
+            Rng.InitState(3);
+            e.TakeDamage(new DamageInfo(2));
+            var text = Assert.Single(ActiveTexts()); // made as ever (it draws its random rise), so play runs the same
+            Assert.False(text.textMesh!.enabled);
+            Assert.False(r.material.solidFlash);
+            Assert.Equal(ColoredFlash.ReducedTint, r.material.color);
+
+            Settings.Current = new Settings();
+            Engine.StepFrames(60);
+            e.TakeDamage(new DamageInfo(1));
+            Assert.Contains(ActiveTexts(), t => t.textMesh!.enabled && t.textMesh.text == "-1"); // the pooled copy draws again
+            Assert.True(r.material.solidFlash);
+        }
+        finally { Settings.Current = new Settings(); }
+    }
+
+    [Fact]
     public void Every_hit_on_a_dead_entity_calls_death_again()
     {
         var (e, _) = MakeEntity(2);

@@ -54,6 +54,31 @@ public class CameraShakeTests
         Assert.Equal(before, cam.transform.position);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0.5f)]
+    public void The_shake_setting_scales_the_shot_shake_and_at_zero_the_camera_holds_still(float setting, float bound)
+    {
+        Settings.Current = new Settings { ScreenShake = setting };
+        try
+        {
+            using (Engine.Construct())
+            {
+                var go = new GameObject("Camera");
+                go.AddComponent<Camera>();
+                go.AddComponent<CameraShake>();
+            }
+            var t = CameraShake.instance!.transform;
+            float most = 0;
+            Rng.InitState(5);
+            CameraShake.Shake(0.1f);
+            for (int i = 0; i < 6; i++) { Frames(1); most = MathF.Max(most, MathF.Abs(Transform.NormalizeAngle(t.rotation + 180f) - 180f)); }
+            Assert.InRange(most, 0f, bound + 1e-4f);
+            Assert.Equal(bound > 0, most > 0);
+        }
+        finally { Settings.Current = new Settings(); }
+    }
+
     [Fact]
     public void Shake_returns_the_camera_to_rest()
     {

@@ -45,14 +45,15 @@ public class HudTests
     [Theory]
     [InlineData(0.125f, "12%")]  // 12.5 rounds to the even neighbour
     [InlineData(0.135f, "14%")]
-    [InlineData(1.04f, "104%")]
+    [InlineData(1.04f, "100%")]  // the last frame of a reload passes the end
+    [InlineData(-0.2f, "0%")]
     [InlineData(0f, "0%")]
     public void Reload_text_rounds_halves_to_even(float value, string text)
     {
         var panel = Panel();
         panel.OnReloadUpdated(value);
         Assert.Equal(text, panel.reloadText!.text);
-        Assert.Equal(Math.Min(1f, value), panel.reloadSlider!.value, 4);
+        Assert.Equal(Math.Clamp(value, 0f, 1f), panel.reloadSlider!.value, 4);
     }
 
     [Fact]

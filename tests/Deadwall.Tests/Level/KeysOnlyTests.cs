@@ -110,18 +110,37 @@ public class KeysOnlyTests : IDisposable
         Assert.False(shop.IsOpen);
         Assert.Equal(Constants.BuildingState.Building, building.State);
         Assert.Equal(0f, Time.timeScale);
-        // The arrows do not move the player's stick under build mode.
-        In.keys[(int)Key.Left] = true;
-        Frames(3);
-        In.keys[(int)Key.Left] = false;
+        // The arrows step the ghost, not the player's stick; Enter places, Space accepts.
+        var start = building.pointer!.position;
+        Press(Key.Right);
+        Press(Key.Right);
+        Press(Key.Up);
+        Press(Key.Down); // back off the crate above
         Assert.Equal(0f, AndroidUI.Instance!.movementJoystick!.Horizontal);
-        Tap(Key.Escape); // leaves, refunding the pending copy
+        Frames(40); // the ghost glides onto its cell
+        Assert.True(building.PointerState == Constants.PointerState.ActionAvilable, $"start {start} pointer {building.pointer.position} state {building.PointerState} player {player.transform.position}");
+        Tap(Key.Enter);
+        Frames(2);
+        Assert.Single(building.PendingObjects);
+        var placed = building.PendingObjects[0];
+        Assert.Equal(new System.Numerics.Vector2(MathF.Round(start.X) + 2, MathF.Round(start.Y)), placed.transform.position);
+        Tap(Key.Space);
         Frames(3);
         Assert.Equal(Constants.BuildingState.NotActive, building.State);
-        Assert.Equal(owned + 1, tower.amount);
+        Assert.Equal(owned, tower.amount);
+        Assert.True(placed.activeInHierarchy && placed.CompareTag(Constants.TowerTag));
+        Assert.Equal(1f, Time.timeScale);
+
+        // Demolish mode from its key, left with Escape: that Escape does not also pause.
+        Tap(Key.X);
+        Frames(10);
+        Assert.Equal(Constants.BuildingState.Destroying, building.State);
+        Tap(Key.Escape);
+        Frames(3);
+        Assert.Equal(Constants.BuildingState.NotActive, building.State);
         Assert.Equal(1f, Time.timeScale);
         var pause = GameObject.FindObjectOfType<PauseMenu>()!;
-        Assert.False(pause.IsOpen); // the Escape that left build mode does not also pause
+        Assert.False(pause.IsOpen);
 
         // The pause menu: Escape opens it, Leave level asks through the exit panel, Escape there goes back to the game.
         Tap(Key.Escape);
@@ -196,6 +215,39 @@ public class KeysOnlyTests : IDisposable
         Frames(5);
         Assert.True(pause.IsOpen); // the player comes back to the menu, not to a running fight
         Tap(Key.Escape);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_pause_menu_opens_the_settings_and_the_controls_over_itself_and_escape_comes_back_to_it()
+    {
+        StartLevel();
+        Tap(Key.Escape);
+        Frames();
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;
+        FocusOn(pause.settingsButton!, Key.Down);
+        Tap(Key.Enter);
+        Frames();
+        Assert.True(SettingsWindow.IsOpen);
+        Press(GamepadButton.Start); // Start is the settings window's then, not Resume
+        Assert.True(pause.IsOpen);
+        Tap(Key.Escape);
+        Frames();
+        Assert.False(SettingsWindow.IsOpen);
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Same(pause.settingsButton!.gameObject, Focus);
+
+        FocusOn(pause.controlsButton!, Key.Down);
+        Tap(Key.Enter);
+        Frames();
+        Assert.True(ControlsOverlay.IsOpen);
+        Tap(Key.Escape);
+        Frames();
+        Assert.False(ControlsOverlay.IsOpen);
+        Assert.Same(pause.controlsButton!.gameObject, Focus);
+        Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
         Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -80,4 +80,65 @@ public class LevelSeamTests : IDisposable
         Assert.Equal(wallet.Cash + "$", cashText.text);
         Assert.Equal(0, Engine.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData(6)]   // while it fades in
+    [InlineData(60)]  // while it shows
+    [InlineData(130)] // while it fades out
+    public void The_boss_banner_goes_away_after_a_death_and_a_revive_within_its_two_seconds(int dieAfterFrames)
+    {
+        SceneManager.LoadSceneImmediate(GameScenes.Level01);
+        Engine.StepFrames(90);
+        var info = GameManager.Instance!.CanvasManager!.InformationUI!;
+        var player = GameManager.GetPlayer()!;
+        info.ShowText(InformationUI.BossText, InformationUI.BossTextDuration);
+        Engine.StepFrames(dieAfterFrames);
+        Assert.True(info.IsShowing);
+        player.TakeDamage(new DamageInfo(1_000_000));
+        Engine.StepFrames(2);
+        // Dead: the message goes with the time that stopped, the bar is empty, nothing of the player shows.
+        Assert.False(info.IsShowing);
+        Assert.Equal(0f, info._infoText!.alpha);
+        Assert.Equal(0f, GameManager.Instance.CanvasManager.playerPanel!.healthSlider!.value);
+        var shown = new List<SpriteRenderer>();
+        player.gameObject.GetComponentsInChildren(shown);
+        Assert.Empty(shown);
+        Engine.StepFrames(8);
+        GameManager.Instance.CanvasManager.endGame!.reviveButton!.onClick.Invoke();
+        for (int f = 0; f < 1200 && Time.timeScale == 0f; f++) Engine.StepFrames(1);
+        Assert.Equal(1f, Time.timeScale);
+        Engine.StepFrames(180);
+        Assert.False(info.IsShowing);
+        Assert.Equal(0f, info._infoText!.alpha, 3);
+    }
+
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level02")]
+    public void The_crosshair_follows_the_pointer_only_while_the_player_aims_by_hand(string level)
+    {
+        SceneManager.LoadSceneImmediate(level);
+        Engine.StepFrames(2);
+        var player = GameManager.GetPlayer()!;
+        var shooting = player.PlayerShooting!;
+        var crosshair = GameObject.FindObjectOfType<Crosshair>()!;
+        var aimAt = player.transform.position + new System.Numerics.Vector2(3, 1);
+        void Frame()
+        {
+            Input.Injected.mousePosition = Camera.main!.WorldToScreenPoint(aimAt);
+            Input.Injected.mouseMoved = true;
+            Input.BeginFrame();
+            Engine.Step(1f / 60f);
+        }
+
+        Frame();
+        Assert.False(crosshair.sprite!.enabled); // both levels aim for the player
+        shooting.AutoShooting = false;
+        Frame();
+        Assert.True(crosshair.sprite.enabled);
+        Assert.True(System.Numerics.Vector2.Distance(aimAt, crosshair.transform.position) < 0.01f, $"{crosshair.transform.position}");
+        TimeController.SetTime(GameTimeState.Paused);
+        Frame();
+        Assert.False(crosshair.sprite.enabled);
+    }
 }

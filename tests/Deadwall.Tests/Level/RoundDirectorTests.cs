@@ -196,4 +196,42 @@ public class RoundDirectorTests
         Assert.Equal(0, rig.roundEnds);
         Assert.Empty(rig.spawned);
     }
+
+    [Fact]
+    public void The_next_round_preview_shows_the_coming_round_in_breaks_and_in_build_mode_and_changes_nothing()
+    {
+        using var rig = new LevelRig(s =>
+        {
+            s._spawnBossRound = 3;
+            s._bossDataList = new() { new(ZombieType.RegularBoss, 3) };
+        }, 3, LevelRig.Kind(ZombieType.Regular), LevelRig.Kind(ZombieType.Sprinter, roundIndex: 3), LevelRig.Kind(ZombieType.RegularBoss, boss: true));
+        var preview = NextRoundPreview.Build(Ui.Canvas("Hud"));
+        preview.spawner = rig.spawner;
+        rig.Frames(); // round 1 runs: nothing to plan
+        Assert.False(preview.IsShowing);
+
+        rig.FinishRound();
+        Assert.True(preview.IsShowing);
+        Assert.Equal(new ZombieSpawner.RoundPreview(2, 6, false), preview.Shown);
+        Assert.Equal(new[] { ZombieType.Regular }, preview.Kinds);
+        while (rig.spawner.CurrentState == State.BreakTime) rig.Frames();
+        Assert.False(preview.IsShowing);
+
+        // Build mode during round 2 looks one round ahead: Sprinters join and the third start brings the boss.
+        GameEvents.OnStartBuilding.Invoke();
+        Assert.True(preview.IsShowing);
+        Assert.Equal(new ZombieSpawner.RoundPreview(3, 8, true), preview.Shown);
+        Assert.Equal(new[] { ZombieType.Regular, ZombieType.Sprinter }, preview.Kinds);
+        Assert.Equal(new[] { ZombieType.RegularBoss }, preview.Bosses);
+        Assert.Equal("NEXT · ROUND 3", preview.titleText!.text);
+        Assert.Equal(new[] { ZombieType.Regular }, rig.spawner.SpawnableZombies); // a look, not a change
+        GameEvents.OnEndBuilding.Invoke();
+        Assert.False(preview.IsShowing);
+
+        rig.FinishRound();
+        Assert.Equal(new ZombieSpawner.RoundPreview(3, 8, true), preview.Shown);
+        while (rig.spawner.CurrentState == State.BreakTime) rig.Frames();
+        Assert.Equal(new[] { ZombieType.RegularBoss }, rig.spawned.Where(z => z.type == ZombieType.RegularBoss).Select(z => z.type));
+        Assert.Equal((8, 8), (rig.spawner.ZombiesToSpawn + rig.spawner.ZombiesOnMapNumber, rig.spawner.ZombiesLeft));
+    }
 }

@@ -56,37 +56,102 @@ public class MenuKeysTests : IDisposable
     }
 
     [Fact]
+    public void A_window_opened_from_the_keys_focuses_its_own_first_control_not_the_back_button()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        for (int i = 0; i < 4 && Focus != menu.shopButton.gameObject; i++) Press(Key.Down);
+        Tap(Key.Enter);
+        Assert.True(menu.menuShop.IsActive);
+        Assert.Same(menu.menuShop.Cards[0].buyButton.gameObject, Focus);
+    }
+
+    [Fact]
     public void The_main_screen_has_a_quit_button_within_reach_of_the_arrows()
     {
         var menu = world.Start();
         MenuWorld.Seconds(1.2f);
-        for (int i = 0; i < 6 && Focus != menu._quitButton.gameObject; i++) Press(Key.Down);
+        for (int i = 0; i < 6; i++) Press(Key.Down);
+        Assert.Equal("SettingsButton", Focus?.name); // the last row: Settings, then Quit beside it
+        Press(Key.Right);
         Assert.Same(menu._quitButton.gameObject, Focus);
         Tap(Key.Enter);
         Assert.True(Engine.QuitRequested);
     }
 
     [Fact]
-    public void Escape_closes_the_loot_window_before_the_shop_beneath_it()
+    public void Escape_skips_the_chest_opening_then_closes_the_loot_window_and_only_then_the_shop()
     {
         var menu = world.Start();
         MenuWorld.Seconds(1.2f);
         world.Data.Points = 1000;
         menu.shopButton.onClick.Invoke();
-        world.Card("Full").buyButton.OnSubmit();
-        MenuWorld.Frames(2);
+        MenuWorld.Frames(1);
+        EventSystem.SetSelectedGameObject(world.Card("Full").buyButton.gameObject);
+        Tap(Key.Enter); // buys; the same Enter does not also skip the opening
         var loot = menu.menuShop._lootWindow;
         Assert.True(loot.gameObject.activeSelf);
-        Assert.Same(loot._closeButton.gameObject, EventSystem.currentSelectedGameObject);
-        // Tab and the arrows stay in the dialog: Back lies beneath it.
+        MenuWorld.Frames(2);
+        Assert.False(loot.IsRevealed);
+        Assert.False(loot._closeButton.gameObject.activeSelf);
+
+        Tap(Key.Escape);
+        Assert.True(loot.IsRevealed);
+        Assert.True(loot.gameObject.activeSelf);
+        Assert.Same(loot._closeButton.gameObject, Focus);
+        // Tab and the arrows stay in the dialog: the shop's cards and Back lie beneath it.
         for (int i = 0; i < 3; i++) Tap(Key.Tab);
         Press(Key.Up);
-        Assert.Same(loot._closeButton.gameObject, EventSystem.currentSelectedGameObject);
+        Assert.Same(loot._closeButton.gameObject, Focus);
         Tap(Key.Escape);
         Assert.False(loot.gameObject.activeSelf);
         Assert.True(menu.menuShop.IsActive);
         Tap(Key.Escape);
         Assert.True(menu.mainMenu.IsActive);
+    }
+
+    [Fact]
+    public void A_chest_opens_by_itself_and_a_click_anywhere_skips_the_opening_or_closes_the_window()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        world.Data.Points = 1000;
+        menu.shopButton.onClick.Invoke();
+        var loot = menu.menuShop._lootWindow;
+        var rows = loot._itemParent.transform;
+
+        world.Card("Full").buyButton.onClick.Invoke();
+        MenuWorld.Seconds(LootWindow.OpeningSeconds * 0.5f);
+        Assert.True(loot.chestImage!.gameObject.activeSelf); // still shaking
+        Assert.Equal(0f, rows.GetChild(0).gameObject.GetComponent<CanvasGroup>()!.alpha);
+        MenuWorld.Seconds(LootWindow.OpeningSeconds + 0.4f + rows.childCount * LootWindow.RowInterval);
+        Assert.True(loot.IsRevealed);
+        Assert.Equal(1f, rows.GetChild(rows.childCount - 1).gameObject.GetComponent<CanvasGroup>()!.alpha);
+        Tap(Key.Enter); // OK has the focus: after the click that bought, the first key shows it
+        Assert.Same(loot._closeButton.gameObject, Focus);
+        Tap(Key.Enter);
+        Assert.False(loot.gameObject.activeSelf);
+
+        world.Card("Full").buyButton.onClick.Invoke();
+        MenuWorld.Frames(2);
+        var corner = new System.Numerics.Vector2(60, 1000); // on the dim, far from the panel
+        Click(corner);
+        Assert.True(loot.IsRevealed);
+        Assert.True(menu.menuShop.IsActive);
+        Click(corner);
+        Assert.False(loot.gameObject.activeSelf);
+        Assert.True(menu.menuShop.IsActive);
+    }
+
+    static void Click(System.Numerics.Vector2 at)
+    {
+        Input.Injected.mousePosition = at;
+        Input.Injected.mouseMoved = true;
+        MenuWorld.Frames(1);
+        Input.Injected.mouse[0] = true;
+        MenuWorld.Frames(1);
+        Input.Injected.mouse[0] = false;
+        MenuWorld.Frames(1);
     }
 
     [Fact]

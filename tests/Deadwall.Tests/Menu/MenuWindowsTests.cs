@@ -201,7 +201,8 @@ public class EquipmentTests : IDisposable
         Assert.True(Window._currentItemObject.activeSelf); // compares with the worn cap
         Assert.False(Window._noneTextObject.activeSelf);
         Assert.StartsWith("<b>Cap (<color=#A6A6A6>Common</color>)</b><color=#13FF0B><size=30>\nDamage +2", Window._currentStatisticsTextMesh.text);
-        Assert.Equal("Sell(<color=#FFFF00>30</color>$)", Window._sellButtonText.text);
+        Assert.Equal("Sell <color=#FFFF00>30</color>", Window._sellButtonText.text); // and the gem icon, for it pays gems
+        Assert.True(Window._sellGemIcon!.gameObject.activeInHierarchy);
         Window._equipButton.onClick.Invoke();
 
         Assert.Equal(4, Ui._head.EquipableItem!.ID);

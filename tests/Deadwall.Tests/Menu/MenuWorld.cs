@@ -28,7 +28,7 @@ public sealed class MenuWorld : IDisposable
     public static Fixture Catalogue() => ProfileWorld.Catalogue()
         .Set("Items/Helmet.json", """{ "$type": "EquipableItem", "_id": 4, "_itemName": "Helmet", "_equipmentType": "Head", "_itemRarity": "Epic", "_value": 30, "_bonusHealth": 15 }""")
         .Edit("Items/Cap.json", "_value", 7)
-        .Set("Shop/Full.json", """{ "$type": "BaseChest", "_name": "Full", "_price": 100, "_itemAmount": 3, "_chanceForEmpty": 0, "_chanceForUncommon": 0, "_chanceForEpic": 0, "_chanceForLegendary": 0, "_itemList": [ { "_item": "Cap", "_amount": 2 } ] }""")
+        .Set("Shop/Full.json", """{ "$type": "BaseChest", "_icon": "Chest_Iron", "_name": "Full", "_price": 100, "_itemAmount": 3, "_chanceForEmpty": 0, "_chanceForUncommon": 0, "_chanceForEpic": 0, "_chanceForLegendary": 0, "_itemList": [ { "_item": "Cap", "_amount": 2 } ] }""")
         .Set("Shop/Empty.json", """{ "$type": "BaseChest", "_name": "Empty", "_price": 50, "_isAbleToGetWithAd": true, "_chanceForEmpty": 100, "_itemAmount": 1, "_itemList": [ { "_item": "Cap", "_amount": 1 } ] }""");
 
     public MenuManager Menu => MenuManager.Instance!;

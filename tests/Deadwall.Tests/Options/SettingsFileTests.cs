@@ -125,6 +125,43 @@ public class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void The_play_settings_a_replay_records_read_back_with_their_bindings()
+    {
+        var play = new SettingsModel().Play;
+        play.Aiming = AimingMode.ByHand;
+        play.Controls.Set(InputAction.Shop, InputDevice.Gamepad, 1, InputBinding.OfAxis(GamepadAxis.LeftTrigger, 1));
+        var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer)) play.Write(w);
+        using var doc = System.Text.Json.JsonDocument.Parse(buffer.ToArray());
+        var back = PlaySettings.Read(doc.RootElement, "a recording");
+        Assert.Equal((AimingMode.ByHand, OnScreenControlsMode.Automatic), (back.Aiming, back.OnScreenControls));
+        Assert.Equal(InputBinding.OfAxis(GamepadAxis.LeftTrigger, 1), back.Controls.Get(InputAction.Shop, InputDevice.Gamepad, 1));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_linked_settings_file_stays_a_link_and_a_folder_in_its_place_is_left_alone()
+    {
+        var real = System.IO.Path.Combine(dir, "kept-elsewhere.json");
+        File.WriteAllText(real, "{ }");
+        File.CreateSymbolicLink(PathOf, real);
+        var s = SettingsModel.Load(PathOf);
+        s.ScreenShake = 0.3f;
+        s.Changed();
+        s.SaveIfChanged();
+        Assert.NotNull(new FileInfo(PathOf).LinkTarget);
+        Assert.Equal(0.3f, SettingsModel.Load(real).ScreenShake);
+
+        var folder = System.IO.Path.Combine(dir, "folder.json");
+        Directory.CreateDirectory(folder);
+        var f = SettingsModel.Load(folder);
+        f.Changed();
+        f.SaveIfChanged();
+        Assert.True(Directory.Exists(folder));
+        Assert.Contains(warnings, w => w.Contains("a folder, not a file"));
+    }
+
+    [Fact]
     public void Changes_are_written_only_when_there_are_some_and_never_for_settings_made_in_code()
     {
         var s = SettingsModel.Load(PathOf); // no file yet: defaults, tied to the path

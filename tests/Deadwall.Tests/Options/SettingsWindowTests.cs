@@ -35,6 +35,12 @@ public class SettingsWindowTests : UiTestBase, IDisposable
         Frame();
         Assert.True(SettingsWindow.IsOpen);
         Assert.Equal(w.TabButtons[0].gameObject, EventSystem.currentSelectedGameObject);
+        Tap(Key.PageDown);                 // the next tab, and round from the first to the last
+        Assert.Equal(SettingsTab.Display, w.Tab);
+        Tap(Key.PageUp);
+        Frame();
+        Tap(Key.PageUp);
+        Assert.Equal(SettingsTab.Controls, w.Tab);
         Tap(Key.Escape);
         Frame();
         Assert.False(SettingsWindow.IsOpen);
@@ -106,6 +112,23 @@ public class SettingsWindowTests : UiTestBase, IDisposable
         page.ResetButton!.onClick.Invoke();
         Assert.True(Actions.Bindings.IsDefault(InputAction.Reload, InputDevice.KeyboardMouse));
         Assert.True(Actions.Bindings.IsDefault(InputAction.Reload, InputDevice.Gamepad));
+    }
+
+    [Fact]
+    public void A_quick_click_on_a_slot_starts_listening_without_binding_the_click_itself()
+    {
+        var w = SettingsWindow.Open();
+        w.ShowTab(SettingsTab.Controls);
+        Frame(2);
+        var slot = w.Controls!.SlotButton(InputAction.MoveUp, 0);
+        In.mousePosition = slot.rectTransform.screenRect.center;
+        In.mouseMoved = true;
+        In.mouseTaps[0] = true;            // pressed and let go within one frame
+        Frame();
+        Assert.True(w.Controls.IsListening);
+        Frame();
+        Tap(Key.I);
+        Assert.Equal(InputBinding.OfKey(Key.I), Actions.Bindings.Get(InputAction.MoveUp, InputDevice.KeyboardMouse, 0));
     }
 
     [Fact]

@@ -45,6 +45,51 @@ public class CommandLineTests
         Assert.Equal(2, Game.Run(new[] { "--headless", "--scene", "Nowhere", "--data-dir", dir }));
     }
 
+    [Theory]
+    [InlineData("--data-dir", "afile", "--data-dir {0} is a file, not a folder")]
+    [InlineData("--data-dir", "afile/sub", "--data-dir {0} cannot be made: {1}afile is a file")]
+    [InlineData("--data-dir", "new/deeper", null)]                                        // made
+    [InlineData("--screenshot", "missing/shot.png", "--screenshot {0} cannot be written: the folder {1}missing does not exist")]
+    [InlineData("--screenshot", "afile/shot.png", "--screenshot {0} cannot be written: {1}afile is a file")]
+    [InlineData("--screenshot", "adir", "--screenshot {0} is a folder; give a file name")]
+    [InlineData("--screenshot", "shot.png", null)]
+    [InlineData("--report", "missing/r.json", "--report {0} cannot be written: the folder {1}missing does not exist")]
+    public void Paths_a_run_writes_are_checked_at_start_in_the_games_words(string flag, string relative, string? expected)
+    {
+        var root = Directory.CreateTempSubdirectory().FullName + Path.DirectorySeparatorChar;
+        File.WriteAllText(root + "afile", "x");
+        Directory.CreateDirectory(root + "adir");
+        string path = root + relative;
+        var problem = flag == "--data-dir" ? StartupPaths.DataFolder(flag, path) : StartupPaths.OutputFile(flag, path);
+        Assert.Equal(expected == null ? null : string.Format(expected, path, root), problem);
+        // A check leaves nothing behind but a data folder it made.
+        Assert.Equal(new[] { "adir", "afile" }.Concat(expected == null && flag == "--data-dir" ? new[] { "new" } : []).Order(),
+            Directory.EnumerateFileSystemEntries(root).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_stops_the_run_before_it_starts()
+    {
+        Engine.Reset();
+        Log.ToStderr = false;
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        var err = new StringWriter();
+        var real = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, Game.Run(new[] { "--frames", "600", "--screenshot", Path.Combine(dir, "no", "x.png"), "--data-dir", dir }));
+            File.WriteAllText(Path.Combine(dir, "taken"), "");
+            Assert.Equal(2, Game.Run(new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(dir, "taken") }));
+        }
+        finally { Console.SetError(real); }
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("does not exist", lines[0]);
+        Assert.Contains("is a file, not a folder", lines[1]);
+        Assert.Equal(0, Time.frameCount); // nothing ran
+    }
+
     [Fact]
     public void Headless_run_writes_report_and_exit_code_counts_exceptions()
     {

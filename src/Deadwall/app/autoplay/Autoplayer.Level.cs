@@ -167,6 +167,13 @@ public sealed partial class Autoplayer
 
     IEnumerator Unpause()
     {
+        if (UiSystem.TopModal != null)
+        {
+            // A panel over the level (the first-time hints, a pause): Esc closes the topmost.
+            Hands.Tap(Key.Escape);
+            yield return null;
+            yield return null;
+        }
         var shop = Shop.Instance;
         if (shop != null && shop.IsOpen)
         {

@@ -187,6 +187,8 @@ public sealed partial class Autoplayer
             if (paid != null) Stats.GemsOnChests += paid.ShopItem.Price;
             Progress();
             Say($"opened {chosen.ShopItem.Name}{(paid != null ? $" for {paid.ShopItem.Price} gems" : " after a sponsor break")}: {ItemCount(menu) - itemsBefore} item(s)");
+            // Watches the chest open; OK shows once every item is out.
+            for (int i = 0; i < 300 && !shop._lootWindow.IsRevealed; i++) yield return null;
             yield return Hands.Click(shop._lootWindow._closeButton);
         }
         yield return Hands.Click(menu.backButton);

@@ -164,7 +164,7 @@ public sealed partial class Autoplayer
         w.WriteNumber("levelsLeft", s.LevelsLeft);
         w.WriteNumber("watchdogSteps", s.WatchdogSteps);
         w.WriteNumber("pointerClicks", Hands.PointerClicks);
-        w.WriteNumber("submitClicks", Hands.SubmitClicks);
+        w.WriteNumber("unreachedClicks", Hands.UnreachedClicks);
         w.WriteNumber("allocatedBytesPerFrame", ticks == 0 ? 0 : Math.Round((double)allocated / ticks, 1));
         w.WriteEndObject();
     }

@@ -6,8 +6,10 @@ namespace Deadwall.Autoplay;
 
 /// <summary>
 /// What the built-in player does with the controls, written into <see cref="Input.Injected"/> once per
-/// frame: the pointer (canvas pixels), the left button, the left stick (movement) and key taps.
-/// Buttons are pressed with the pointer where it reaches them, otherwise by their own submit path.
+/// frame: the pointer (canvas pixels), the left button, the wheel, the left stick (movement) and key
+/// taps. It acts on the game through that input alone, as a person does, so a recording of it
+/// (its input) replays exactly: a button out of the pointer's reach is scrolled into view, never
+/// pressed directly.
 /// </summary>
 public sealed class Hands
 {
@@ -16,9 +18,11 @@ public sealed class Hands
     public bool LeftButton;
     /// <summary>Movement, x right and y up, length up to 1.</summary>
     public Vector2 Stick;
+    /// <summary>Wheel notches for the next frame only.</summary>
+    public float Wheel;
 
-    /// <summary>Buttons pressed with the pointer, and those that needed their submit path.</summary>
-    public int PointerClicks, SubmitClicks;
+    /// <summary>Buttons pressed with the pointer, and buttons it wanted but could not reach.</summary>
+    public int PointerClicks, UnreachedClicks;
 
     public void Tap(Key key) => Input.Injected.keyTaps[(int)key] = true;
 
@@ -39,6 +43,8 @@ public sealed class Hands
             inj.mouseMoved = true;
         }
         inj.mouse[0] = LeftButton;
+        inj.wheel = Wheel;
+        Wheel = 0;
         inj.axes[(int)GamepadAxis.LeftX] = Stick.X;
         inj.axes[(int)GamepadAxis.LeftY] = -Stick.Y;
     }
@@ -64,9 +70,10 @@ public sealed class Hands
     }
 
     /// <summary>
-    /// Presses a button: moves the pointer onto it, presses and releases the left button. A button the
-    /// pointer cannot reach (scrolled away, covered) is pressed as Enter would press it.
-    /// <see cref="LastClickWorked"/> says whether it was usable at all.
+    /// Presses a button: moves the pointer onto it, presses and releases the left button. A button
+    /// scrolled out of its list is brought into view with the wheel first; one still out of reach
+    /// (covered) is waited for a moment, then given up. <see cref="LastClickWorked"/> says whether
+    /// it was pressed.
     /// </summary>
     public IEnumerator Click(Button? b)
     {
@@ -76,21 +83,31 @@ public sealed class Hands
         LetGo();
         yield return null;
         if (!Usable(b)) yield break;
-        var at = b!.rectTransform.screenRect.center;
-        if (OnCanvas(at) && Reaches(b, at))
+        for (int tries = 0; tries < 40 && !Reachable(b!); tries++)
         {
-            Pointer = at;
-            LeftButton = true;
-            yield return null;
-            LeftButton = false;
-            yield return null;
-            PointerClicks++;
+            var scroll = b!.GetComponentInParent<ScrollRect>();
+            if (scroll != null)
+            {
+                var view = (scroll.viewport ?? scroll.rectTransform).screenRect;
+                Pointer = view.center;
+                Wheel = b.rectTransform.screenRect.center.Y > view.center.Y ? -1f : 1f;
+            }
+            // The list glides to its new offset (or a cover fades) over a few frames.
+            for (int i = 0; i < 6; i++) yield return null;
+            if (!Usable(b)) yield break;
         }
-        else
+        if (!Reachable(b!))
         {
-            b.OnSubmit();
-            SubmitClicks++;
+            UnreachedClicks++;
+            Log.Warning($"Autoplay: cannot reach the button {b!.gameObject.name}");
+            yield break;
         }
+        Pointer = b!.rectTransform.screenRect.center;
+        LeftButton = true;
+        yield return null;
+        LeftButton = false;
+        yield return null;
+        PointerClicks++;
         LastClickWorked = true;
         // The click lands in the next frame; what it opens is laid out in the one after.
         yield return null;
@@ -98,4 +115,10 @@ public sealed class Hands
     }
 
     public bool LastClickWorked { get; private set; }
+
+    static bool Reachable(Button b)
+    {
+        var at = b.rectTransform.screenRect.center;
+        return OnCanvas(at) && Reaches(b, at);
+    }
 }

@@ -53,6 +53,10 @@ public abstract class BuildingInShop<T> : ShopElement<T>
 
     public abstract void BuyObject();
     public abstract void PlaceObject();
+    /// <summary>The price of one copy.</summary>
+    protected abstract int Cost { get; }
+
+    public override void ShowAffordability(int cash) => MarkPrice(buyButton, costText, Cost, statistics != null, cash);
 
     public void OnAmountChanged()
     {
@@ -112,6 +116,7 @@ public class TowerInShop : BuildingInShop<TowerStatistics>
 
     public override void BuyObject() => BuyElement(statistics.cost);
     public override void PlaceObject() => Place();
+    protected override int Cost => statistics.cost;
 }
 
 public class WallInShop : BuildingInShop<WallStatistics>
@@ -131,4 +136,5 @@ public class WallInShop : BuildingInShop<WallStatistics>
 
     public override void BuyObject() => BuyElement(statistics.Cost);
     public override void PlaceObject() => Place();
+    protected override int Cost => statistics.Cost;
 }

@@ -39,7 +39,8 @@ public static class ShopView
         var title = Ui.Label(panel, "Shop", UiTheme.TitleSize, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold);
         title.rectTransform.Place(Vector2.Zero, new Vector2(400, 80), new Vector2(40, 24));
         CashReadout(panel, shop);
-        var hint = Ui.Label(panel, "<b>Arrows</b> choose · <b>Enter</b> buys · <b>B</b> or <b>Esc</b> closes · time stands still", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
+        var hint = Ui.Label(panel, "", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
+        ActionHint.On(hint, "<b>{Submit}</b> buys · <b>{Shop}</b> or <b>{Cancel}</b> closes · time stands still");
         hint.rectTransform.Place(new Vector2(1, 0), new Vector2(800, 80), new Vector2(-130, 24));
         var close = Ui.Button(panel, "X", ButtonStyle.Danger, "CloseButton", 34);
         close.rectTransform.Place(new Vector2(1, 0), new Vector2(76, 76), new Vector2(-32, 26));
@@ -107,6 +108,7 @@ public static class ShopView
         var readout = pill.gameObject.AddComponent<ShopCashReadout>();
         readout.shop = shop;
         readout.text = text;
+        shop.gameObject.AddComponent<ShopAffordability>().shop = shop;
     }
 
     // ---- cards ----
@@ -241,6 +243,13 @@ public static class ShopView
         offer.icon = card.icon;
         offer.nameText = card.name;
         offer.costText = card.cost;
+        // Name, then what the level gives, then price and level.
+        card.name.rectTransform.Place(Vector2.Zero, new Vector2(600, 46), new Vector2(162, 10));
+        var description = Ui.Label(card.go.GetComponent<Image>()!, "", 26, TextAnchor.MiddleLeft, UiTheme.Text, name: "Description");
+        description.rectTransform.Place(Vector2.Zero, new Vector2(640, 40), new Vector2(162, 56));
+        offer.descriptionText = description;
+        card.cost.rectTransform.Place(Vector2.Zero, new Vector2(260, 44), new Vector2(162, 98));
+        card.state.rectTransform.Place(Vector2.Zero, new Vector2(300, 44), new Vector2(400, 98));
         offer.buyButton = CardButton(card, "Buy", ButtonStyle.Primary, out _);
         var state = card.state;
         offer.OnStateChanged = () =>
@@ -268,5 +277,33 @@ public sealed class ShopCashReadout : Behaviour
         if (cash == shown) return;
         shown = cash;
         text.SetText(CashText.Format(cash, chars));
+    }
+}
+
+/// <summary>
+/// Marks, while the shop is open, the prices the wallet cannot pay (red, the button dimmed), again
+/// whenever the balance or an offer's buttons change.
+/// </summary>
+public sealed class ShopAffordability : Behaviour
+{
+    public Shop? shop;
+    readonly List<IPricedOffer> offers = new();
+    int shownCash = int.MinValue, shownVersion = -1;
+    bool wasOpen;
+
+    protected override void Update()
+    {
+        if (shop == null || !shop.IsOpen)
+        {
+            wasOpen = false;
+            return;
+        }
+        int cash = Wallet.Instance?.Cash ?? 0;
+        int version = PriceTexts.StateVersion;
+        if (wasOpen && cash == shownCash && version == shownVersion) return;
+        (wasOpen, shownCash, shownVersion) = (true, cash, version);
+        offers.Clear();
+        shop.gameObject.GetComponentsInChildren(offers, includeInactive: true);
+        for (int i = 0; i < offers.Count; i++) offers[i].ShowAffordability(cash);
     }
 }

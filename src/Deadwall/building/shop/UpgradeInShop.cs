@@ -7,6 +7,8 @@ public class UpgradeInShop : ShopElement<InGameUpgrade>
 {
     public int currentUpgradeIndex;
     public int currentCost;
+    /// <summary>What the next level gives (the last one's once all are bought).</summary>
+    public Text? descriptionText;
 
     public bool IsMaxed => statistics != null && currentUpgradeIndex >= statistics.upgradePerLevel.Length;
 
@@ -22,7 +24,41 @@ public class UpgradeInShop : ShopElement<InGameUpgrade>
         SetText(nameText, upgrade.upgradeName);
         if (icon != null) icon.sprite = Sprites.Of(upgrade.icon);
         SetText(costText, Price(currentCost));
+        SetText(descriptionText, Description);
         OnStateChanged?.Invoke();
+    }
+
+    public override void ShowAffordability(int cash) => MarkPrice(buyButton, costText, currentCost, statistics != null && !IsMaxed, cash);
+
+    /// <summary>The effect of the level on sale, or of the last level once none is left.</summary>
+    public string Description
+    {
+        get
+        {
+            var levels = statistics.upgradePerLevel;
+            if (levels.Length == 0) return "";
+            int i = Math.Min(currentUpgradeIndex, levels.Length - 1);
+            return Describe(statistics.upgradeType, levels[i].value, IsMaxed);
+        }
+    }
+
+    /// <summary>
+    /// A level's effect in the player's words. Health levels add up; the other kinds replace the
+    /// player's value, so their value is the total the level brings.
+    /// </summary>
+    public static string Describe(Constants.UpgradeType type, float value, bool bought = false)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        string effect = type switch
+        {
+            Constants.UpgradeType.HealthBoost => $"+{(int)value} max health",
+            Constants.UpgradeType.MovementSpeedBoost => $"Moves {(value * 100f).ToString("0", c)}% faster than at the start",
+            Constants.UpgradeType.ReloadTimeBoost => $"Reloads {value.ToString("0", c)}% faster",
+            Constants.UpgradeType.DamageBoost => $"Damage ×{(value + 1f).ToString("0.##", c)}",
+            Constants.UpgradeType.AdditionalDamage => $"+{(int)value} damage on every bullet",
+            _ => "",
+        };
+        return bought && effect.Length > 0 ? "Now: " + effect : effect;
     }
 
     public void BuyUpgrade()
@@ -55,6 +91,7 @@ public class UpgradeInShop : ShopElement<InGameUpgrade>
             currentCost = statistics.upgradePerLevel[currentUpgradeIndex].cost;
             SetText(costText, Price(currentCost));
         }
+        SetText(descriptionText, Description);
         OnStateChanged?.Invoke();
     }
 }

@@ -69,7 +69,7 @@ public class WeaponInShop : ShopElement<WeaponStatistics>
     {
         var upgrades = statistics.Upgrades;
         bool more = _upgradeIndex < upgrades.Count;
-        if (more) SetText(upgradeCost, $"{upgrades[_upgradeIndex].cost} {Constants.CashSuffix}");
+        if (more) SetText(upgradeCost, Price(upgrades[_upgradeIndex].cost));
         upgradeButton?.gameObject.SetActive(more);
         OnStateChanged?.Invoke();
     }
@@ -133,6 +133,16 @@ public class WeaponInShop : ShopElement<WeaponStatistics>
         SetUsable(equipButton, true);
         SetUsable(ammunitionButton, false);
         OnStateChanged?.Invoke();
+    }
+
+    public override void ShowAffordability(int cash)
+    {
+        if (statistics == null) return;
+        MarkPrice(buyButton, costText, statistics.Cost, !IsBought, cash);
+        MarkPrice(ammunitionButton, ammunitionCost, statistics.AmmunitionCost, IsEquipped, cash);
+        var upgrades = statistics.Upgrades;
+        bool more = _upgradeIndex < upgrades.Count;
+        MarkPrice(upgradeButton, upgradeCost, more ? upgrades[_upgradeIndex].cost : null, more && IsBought, cash);
     }
 
     /// <summary>Owned and currently in a slot (its ammunition can be bought).</summary>

@@ -127,6 +127,7 @@ public sealed partial class GameManager : Behaviour
             SaveData();
             SaveSystem.SaveNow();
         }
+        CanvasManager?.InformationUI?.Clear();
         CanvasManager?.endGame?.SetupUI(Constants.EndGameState.OnPlayerDeath);
     }
 

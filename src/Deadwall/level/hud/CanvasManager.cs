@@ -20,6 +20,8 @@ public sealed class CanvasManager : Behaviour
     public GameObject? gameControls;
     public PlayerPanelUI? playerPanel;
     public EndGameUI? endGame;
+    /// <summary>What the coming round brings; outside the game panel so build mode shows it too.</summary>
+    public NextRoundPreview? nextRoundPreview;
     /// <summary>The wallet's balance line.</summary>
     public Text? cashText;
 

@@ -14,6 +14,9 @@ public sealed class InformationUI : Behaviour
 
     public float _fadeTime = 0.25f;
     public Text? _infoText;
+    /// <summary>The plate behind the text; it fades with the text, to <see cref="PlateAlpha"/>.</summary>
+    public Image? _plate;
+    public const float PlateAlpha = 0.78f;
     readonly Queue<InformationData> _informationQueue = new();
     Coroutine? _coroutine;
     bool begun;
@@ -25,6 +28,7 @@ public sealed class InformationUI : Behaviour
     {
         begun = true;
         if (_infoText != null) _infoText.alpha = 0f;
+        FollowText();
         var spawner = GameManager.Instance?.ZombieSpawner;
         if (spawner != null) spawner.OnBossSpawned += _ => ShowText(BossText, BossTextDuration);
     }
@@ -63,6 +67,26 @@ public sealed class InformationUI : Behaviour
         else yield return new WaitForSeconds(_fadeTime);
         _coroutine = null;
         TryDisplayNext();
+    }
+
+    /// <summary>
+    /// Cuts the message on screen at once; later ones stay queued. The level flow calls it when the
+    /// player dies: the time stops then, and a message would otherwise hang over the end panel.
+    /// </summary>
+    public void Clear()
+    {
+        StopCoroutine(_coroutine);
+        _coroutine = null;
+        _infoText?.DOKill();
+        if (_infoText != null) _infoText.alpha = 0f;
+        FollowText();
+    }
+
+    protected override void LateUpdate() => FollowText();
+
+    void FollowText()
+    {
+        if (_plate != null && _infoText != null) _plate.color = _plate.color with { a = _infoText.alpha * PlateAlpha };
     }
 
     protected override void OnEnable()

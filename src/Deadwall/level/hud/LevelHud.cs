@@ -29,6 +29,7 @@ public static class LevelHud
         manager.cashText = Cash(game);
         manager._informationUI = Banner(canvas);
         BuildModeBar(canvas, manager);
+        manager.nextRoundPreview = NextRoundPreview.Build(canvas);
         manager.endGame = EndPanel(canvas);
         manager.loadLevelPanel = Cover(canvas, levelTitle);
         return manager;
@@ -128,11 +129,17 @@ public static class LevelHud
 
     static InformationUI Banner(Component canvas)
     {
-        var text = Shadowed(Ui.Label(canvas, "", 64, TextAnchor.MiddleCenter, Rgba.FromBytes(255, 96, 72), FontStyle.Bold, "InfoText"));
-        text.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1400, 90), new Vector2(0, 230));
+        // A dark plate behind a bright text: the banner must read over any floor, light or dark.
+        var plate = Ui.Panel(canvas, "InfoBanner", Rgba.FromBytes(12, 14, 18), 24, shadow: false);
+        plate.raycastTarget = false;
+        plate.outlineWidth = 0f; // the plate fades with its colour; an outline would stay behind
+        plate.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1000, 104), new Vector2(0, 226));
+        var text = Shadowed(Ui.Label(plate, "", 60, TextAnchor.MiddleCenter, Rgba.FromBytes(255, 132, 96), FontStyle.Bold, "InfoText"));
+        text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 104));
         text.shadowOffset = new Vector2(0, 4);
         var info = text.gameObject.AddComponent<InformationUI>();
         info._infoText = text;
+        info._plate = plate;
         return info;
     }
 

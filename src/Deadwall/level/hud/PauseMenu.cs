@@ -6,8 +6,9 @@ namespace Deadwall;
 /// <summary>
 /// The level's pause menu: Escape (when nothing on screen takes it), Start on a pad, the on-screen
 /// pause button or the window losing focus open it over a running game, which stands still while
-/// it shows. Resume (also Escape, B or Start) lets the game run again; Leave level hands the pause
-/// to the exit panel, which asks before leaving.
+/// it shows. Resume (also Escape, B or Start) lets the game run again; Settings and Controls open
+/// the settings window and the controls help over it (Escape closes them first and comes back
+/// here); Leave level hands the pause to the exit panel, which asks before leaving.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -15,6 +16,8 @@ public sealed class PauseMenu : Behaviour
 
     public GameObject? panel;
     public Button? resumeButton;
+    public Button? settingsButton;
+    public Button? controlsButton;
     public Button? leaveButton;
     /// <summary>The small button on screen that opens the menu; shown while the game runs.</summary>
     public Button? pauseButton;
@@ -28,20 +31,38 @@ public sealed class PauseMenu : Behaviour
     {
         panel?.SetActive(false);
         resumeButton?.onClick.AddListener(Resume);
+        settingsButton?.onClick.AddListener(OpenSettings);
+        controlsButton?.onClick.AddListener(OpenControls);
         leaveButton?.onClick.AddListener(LeaveLevel);
         pauseButton?.onClick.AddListener(Open);
-        if (panel?.GetComponent<ModalPanel>() is { } modal)
+        modal = panel?.GetComponent<ModalPanel>();
+        if (modal != null)
         {
             modal.firstSelected = resumeButton?.gameObject;
             modal.onCancel = Resume;
         }
     }
 
+    ModalPanel? modal;
+
+    /// <summary>The settings window over the menu; the menu stays, paused, under it.</summary>
+    public void OpenSettings()
+    {
+        if (IsOpen) SettingsWindow.Open();
+    }
+
+    /// <summary>The controls help over the menu.</summary>
+    public void OpenControls()
+    {
+        if (IsOpen) ControlsOverlay.Open();
+    }
+
     protected override void Update()
     {
         // The Escape that closed the shop, left build mode or answered a panel is not also a pause.
         bool pressed = !EventSystem.InputBlocked && Actions.Pressed(InputAction.Pause) && !EventSystem.cancelUsed;
-        if (pressed && IsOpen) Resume();
+        // Under the settings window or the controls help, Start belongs to them, not to Resume.
+        if (pressed && IsOpen) { if (UiSystem.TopModal == modal) Resume(); }
         else if (pressed) Open();
         bool canPause = !IsOpen && CanOpen;
         if (pauseButton != null && pauseButton.gameObject.activeSelf != canPause) pauseButton.gameObject.SetActive(canPause);
@@ -106,8 +127,9 @@ public sealed class PauseMenu : Behaviour
         var pause = Ui.Button(canvas, "II", ButtonStyle.Secondary, "PauseButton", 34);
         // Beside the shop button at the top right, away from the controls at the bottom.
         pause.rectTransform.Place(new Vector2(1, 0), new Vector2(84, 80), new Vector2(-310, 40));
-        var hint = Ui.Label(pause, Actions.Hint(InputAction.Pause, InputDevice.KeyboardMouse), 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
+        var hint = Ui.Label(pause, "", 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
         hint.rectTransform.Stretch(4, 2, 8, 4);
+        ActionHint.On(hint, "{Pause}"); // follows the binding and the device in use
         menu.pauseButton = pause;
 
         var dim = Ui.Image(canvas, "PauseMenu", color: UiTheme.Backdrop);
@@ -117,7 +139,7 @@ public sealed class PauseMenu : Behaviour
         var window = Ui.Panel(dim, "Window");
         window.outlineColor = UiTheme.AccentDark;
         window.outlineWidth = 2;
-        window.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 560));
+        window.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 720));
         var title = Ui.Label(window, Title, 72, TextAnchor.MiddleCenter, UiTheme.Accent, FontStyle.Bold, "Title");
         title.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(680, 96), new Vector2(0, 30));
         var summary = Ui.Label(window, "", 28, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Summary");
@@ -125,15 +147,17 @@ public sealed class PauseMenu : Behaviour
         menu.summaryText = summary;
 
         var col = Ui.Column(window, 18, "Buttons");
-        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(480, 2 * 84 + 18), new Vector2(0, 200));
+        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(480, 4 * 84 + 3 * 18), new Vector2(0, 200));
         col.childControlHeight = false;
         col.childForceExpandHeight = false;
         menu.resumeButton = ColumnButton(col, "Resume", ButtonStyle.Primary, "ResumeButton");
+        menu.settingsButton = ColumnButton(col, "Settings", ButtonStyle.Secondary, "SettingsButton");
+        menu.controlsButton = ColumnButton(col, "Controls", ButtonStyle.Secondary, "ControlsButton");
         menu.leaveButton = ColumnButton(col, "Leave level", ButtonStyle.Danger, "LeaveButton");
 
-        var keys = Ui.Label(window, "<b>Esc</b> / <b>Start</b> resume  ·  <b>Arrows</b> / d-pad choose  ·  <b>Enter</b> / <b>A</b> select",
-            22, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Hint");
+        var keys = Ui.Label(window, "", 22, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Hint");
         keys.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(680, 40), new Vector2(0, -28));
+        ActionHint.On(keys, "<b>{Pause}</b> resume  ·  <b>{NavigateUp}</b> <b>{NavigateDown}</b> choose  ·  <b>{Submit}</b> select");
         return menu;
     }
 

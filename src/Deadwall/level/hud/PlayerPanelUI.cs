@@ -61,6 +61,8 @@ public sealed class PlayerPanelUI : Behaviour
     {
         _targetHealthRatio = ratio;
         healthSliding = true;
+        // Death stops the time, and with it the glide: an empty bar shows at once.
+        if (ratio <= 0f && healthSlider != null) healthSlider.value = 0f;
     }
 
     protected override void Update()
@@ -90,8 +92,10 @@ public sealed class PlayerPanelUI : Behaviour
         if (reloadSlider != null) reloadSlider.gameObject.SetActive(state);
     }
 
+    /// <summary>The reload's progress; the last frame of a reload can pass 1, which shows as 100 %, never more.</summary>
     public void OnReloadUpdated(float value)
     {
+        value = Math.Clamp(value, 0f, 1f);
         if (reloadSlider != null) reloadSlider.value = value;
         if (reloadText != null) reloadText.text = PercentTexts.Get((int)Math.Round((double)(value * 100f), MidpointRounding.ToEven));
     }

@@ -38,6 +38,9 @@ public sealed class ZombieSpawner : Behaviour
     /// <summary>The numbers the HUD shows.</summary>
     public readonly record struct SpawnerData(int CurrentRound, int ZombiesLeft, float TimeToNextRound);
 
+    /// <summary>What the coming round brings: its number, its regular zombies and whether a boss comes at its start.</summary>
+    public readonly record struct RoundPreview(int Round, int Count, bool Boss);
+
     public Action<BossRoundData>? OnBossSpawned { get; set; }
     public Action<SpawnerData>? OnSpawnerUpdate { get; set; }
     public Action<State>? OnStateChanged { get; set; }
@@ -74,6 +77,30 @@ public sealed class ZombieSpawner : Behaviour
     public float TimeToNextRound => timeToNextRound;
     public IReadOnlyList<Transform> SpawnPoints => spawnPoints;
     public IReadOnlyList<ZombieType> SpawnableZombies => spawnableZombies;
+
+    /// <summary>
+    /// The coming round, for planning: during a break the round it leads to, during a round the one
+    /// after it. <paramref name="kinds"/> receives the regular kinds that may spawn in it (the mix
+    /// only grows), <paramref name="bosses"/> the bosses that may come at its start; which boss is
+    /// drawn only when it starts. Changes nothing.
+    /// </summary>
+    public RoundPreview PreviewNextRound(List<ZombieType> kinds, List<ZombieType> bosses)
+    {
+        kinds.Clear();
+        bosses.Clear();
+        if (spawnPoints.Count == 0) return default;
+        bool inBreak = state == State.BreakTime;
+        // In a break the round is already initialised: its number, quota and new kinds are set.
+        int round = inBreak ? InGameStatistics.Round : InGameStatistics.Round + 1;
+        kinds.AddRange(spawnableZombies);
+        if (!inBreak)
+            foreach (var type in AssetsManager.GetZombiesAtRound(round))
+                if (!kinds.Contains(type)) kinds.Add(type);
+        if (_spawnBossRound > 0 && _currentBossRoundCounter + 1 == _spawnBossRound)
+            foreach (var b in _bossDataList)
+                if (b.MinRound <= round && !bosses.Contains(b.BossType)) bosses.Add(b.BossType);
+        return new RoundPreview(round, inBreak ? zombiesLeft : Quota(round), bosses.Count > 0);
+    }
 
     /// <summary>The quota of a round: base + (round − 1)^pow in single precision, truncated.</summary>
     public int Quota(int round) => _defualtZombieCount + (int)MathF.Pow(round - 1, _roundZombieCountPow);

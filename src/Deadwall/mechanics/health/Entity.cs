@@ -10,7 +10,7 @@ namespace Deadwall;
 /// Every hit flashes white and shows a floating "-N"; a hit that leaves it dead calls
 /// <see cref="Death"/>, again on every further hit while it stays dead.
 /// </summary>
-public abstract class Entity<T> : Behaviour, IDamageable where T : class
+public abstract class Entity<T> : Behaviour, IDamageable, IHasHealth where T : class
 {
     public const string DamageTextColorHex = "#CF3734";
 

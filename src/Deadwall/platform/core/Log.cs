@@ -139,17 +139,28 @@ public static class AppPaths
 {
     public const string AppName = "Deadwall";
     static string? dataOverride;
-    static string? persistent, config;
+    static string? persistent, config, cache;
 
     /// <summary>`--data-dir`: keeps save, settings and log together in one folder.</summary>
     public static void OverrideDataDirectory(string? dir)
     {
         dataOverride = dir == null ? null : Path.GetFullPath(dir);
-        persistent = config = null;
+        persistent = config = cache = null;
     }
 
     public static string PersistentDataPath => persistent ??= Ensure(dataOverride ?? DefaultData());
     public static string ConfigPath => config ??= Ensure(dataOverride ?? DefaultConfig());
+    /// <summary>Files the game can make again (the baked sprites): `--data-dir`/cache, else the user's cache folder.</summary>
+    public static string CachePath => cache ??= Ensure(dataOverride != null ? Path.Combine(dataOverride, "cache") : DefaultCache());
+
+    static string DefaultCache()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppName, "Cache");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppName);
+        return Path.Combine(Home(), ".cache", AppName);
+    }
 
     static string DefaultData()
     {

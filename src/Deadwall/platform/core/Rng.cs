@@ -8,9 +8,13 @@ public static class Rng
     static Random random = new(Environment.TickCount);
     public static int Seed { get; private set; }
 
+    /// <summary>Numbers drawn since the seed was set: two runs that draw differently have parted.</summary>
+    public static long Draws { get; private set; }
+
     public static void InitState(int seed)
     {
         Seed = seed;
+        Draws = 0;
         random = new Random(seed);
     }
 
@@ -27,13 +31,25 @@ public static class Rng
     }
 
     /// <summary>Integer in [min, max); returns min when max ≤ min.</summary>
-    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);
+    public static int Range(int min, int maxExclusive)
+    {
+        if (maxExclusive <= min) return min;
+        Draws++;
+        return random.Next(min, maxExclusive);
+    }
 
     /// <summary>Float in [min, max], both ends included.</summary>
     public static float Range(float min, float maxInclusive) => min + (maxInclusive - min) * value;
 
     /// <summary>Float in [0, 1], both ends included.</summary>
-    public static float value => (float)(random.Next() / (double)(int.MaxValue - 1));
+    public static float value
+    {
+        get
+        {
+            Draws++;
+            return (float)(random.Next() / (double)(int.MaxValue - 1));
+        }
+    }
 
     /// <summary>A uniformly distributed point in the unit disc.</summary>
     public static Vector2 insideUnitCircle
@@ -42,6 +58,7 @@ public static class Rng
         {
             while (true)
             {
+                Draws++;
                 var p = new Vector2((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1));
                 if (p.LengthSquared() <= 1f) return p;
             }
@@ -52,6 +69,7 @@ public static class Rng
     {
         get
         {
+            Draws++;
             float a = (float)(random.NextDouble() * Math.PI * 2);
             return new Vector2(MathF.Cos(a), MathF.Sin(a));
         }

@@ -32,13 +32,16 @@ public sealed class WindowHost
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    public FrameStats Run(WindowOptions options, RunLimits limits, Action? beforeFrame = null)
+    public FrameStats Run(WindowOptions options, RunLimits limits, Action? beforeFrame = null, IFrameDriver? driver = null)
     {
+        bool replaying = driver is { Replaying: true };
         var canvas = OpenWindow(options);
         int fps = FrameRate();
         var input = new RaylibInputSource();
         input.Attach();
-        Input.SetSource(input);
+        // On playback the recording is the game's input; the window's own only drives the playback keys.
+        var windowInput = new InputState();
+        if (!replaying) Input.SetSource(input);
 
         var stats = new FrameStats();
         bool everFocused = false, paused = false;
@@ -54,22 +57,43 @@ public sealed class WindowHost
                 bool focused = Raylib.IsWindowFocused();
                 everFocused |= focused;
                 bool shouldPause = Raylib.IsWindowMinimized() || (everFocused && !focused);
-                if (shouldPause != paused)
+                if (shouldPause != paused && !replaying)
                 {
                     paused = shouldPause;
+                    driver?.FocusChanged(paused);
                     Engine.ApplicationPause(paused);
                 }
 
                 UpdateCanvasRect();
                 input.Letterbox = CanvasRect;
-                Input.BeginFrame();
-                beforeFrame?.Invoke();
-                float dt = paused ? 0f : Raylib.GetFrameTime();
-                long simStart = DrawStats.Begin();
-                stats.BeginFrame();
-                Engine.Step(dt);
-                stats.EndFrame(dt);
-                DrawStats.End(simStart, "simulation");
+                float measured = Raylib.GetFrameTime();
+                int frames = 1;
+                if (replaying)
+                {
+                    windowInput.Clear();
+                    input.Poll(windowInput);
+                    frames = driver!.FramesThisTick(measured, windowInput);
+                }
+                bool ended = false;
+                for (int f = 0; f < frames; f++)
+                {
+                    if (f > 0 && (Engine.QuitRequested || limits.Reached(stats.Frames, stats.GameSeconds))) break;
+                    float dt = paused ? 0f : measured;
+                    if (driver != null)
+                    {
+                        if (driver.BeginFrame(dt) is { } step) dt = step;
+                        else { ended = true; break; }
+                    }
+                    Input.BeginFrame();
+                    beforeFrame?.Invoke();
+                    driver?.InputReady();
+                    long simStart = DrawStats.Begin();
+                    stats.BeginFrame();
+                    Engine.Step(dt);
+                    stats.EndFrame(dt);
+                    DrawStats.End(simStart, "simulation");
+                    driver?.EndFrame();
+                }
 
                 DrawCanvas(canvas);
                 Present(canvas);
@@ -78,14 +102,16 @@ public sealed class WindowHost
                     var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                     Log.Info($"First frame drawn {since.TotalMilliseconds:0} ms after start");
                 }
+                if (ended) break;
             }
             Engine.ApplicationQuit();
+            driver?.Finish();
             if (limits.ScreenshotPath != null) SaveCanvas(canvas, limits.ScreenshotPath);
         }
         finally
         {
             input.Detach();
-            Input.SetSource(null);
+            if (!replaying) Input.SetSource(null);
             CloseWindow(canvas);
         }
         stats.SampleMemory();

@@ -49,6 +49,17 @@ public sealed class InputState
         mouseMoved = false;
     }
 
+    /// <summary>Everything released and still: the state before any input.</summary>
+    public void Clear()
+    {
+        ClearEvents();
+        Array.Clear(keys);
+        Array.Clear(mouse);
+        Array.Clear(pad);
+        Array.Clear(axes);
+        gamepadConnected = false;
+    }
+
     public void CopyFrom(InputState o)
     {
         Array.Copy(o.keys, keys, KeyCount);
@@ -83,10 +94,23 @@ public static class Input
     /// <summary>Feeds extra input after the main source (the autoplayer, tests).</summary>
     public static InputState Injected { get; } = new();
 
+    static bool exclusive;
+
+    /// <summary>The frame's input once the host polled it: what a recording stores. Read it; never write it.</summary>
+    public static InputState Current => current;
+
     public static void SetSource(IInputSource? source)
     {
         sources.Clear();
+        exclusive = false;
         if (source != null) sources.Add(source);
+    }
+
+    /// <summary>A playback: <paramref name="source"/> alone feeds the game and <see cref="Injected"/> is ignored, until the next <see cref="SetSource"/>.</summary>
+    public static void SetExclusiveSource(IInputSource source)
+    {
+        SetSource(source);
+        exclusive = true;
     }
 
     public static void AddSource(IInputSource source) => sources.Add(source);
@@ -101,7 +125,7 @@ public static class Input
         Array.Clear(current.pad);
         Array.Clear(current.axes);
         foreach (var s in sources) s.Poll(current);
-        Merge(Injected);
+        if (!exclusive) Merge(Injected);
         Injected.ClearEvents();
         if (current.mousePosition != previous.mousePosition) current.mouseMoved = true;
     }
@@ -119,6 +143,7 @@ public static class Input
     internal static void Reset()
     {
         sources.Clear();
+        exclusive = false;
         Array.Clear(current.keys); Array.Clear(previous.keys);
         Array.Clear(current.mouse); Array.Clear(previous.mouse);
         Array.Clear(current.pad); Array.Clear(previous.pad);

@@ -18,6 +18,7 @@ public enum InputAction
     // Menus and panels
     NavigateUp, NavigateDown, NavigateLeft, NavigateRight,
     Submit, Cancel, FocusNext,
+    PreviousTab, NextTab,
     // Everywhere
     ControlsOverlay, Fullscreen,
 }
@@ -86,6 +87,8 @@ public static class ActionCatalogue
             new ActionInfo(InputAction.Submit, "Press", U, Of(K(Key.Enter), K(Key.Space)), Of(P(GamepadButton.A))),
             new ActionInfo(InputAction.Cancel, "Back", U, Of(K(Key.Escape)), Of(P(GamepadButton.B))),
             new ActionInfo(InputAction.FocusNext, "Next control", U, Of(K(Key.Tab)), Nothing),
+            new ActionInfo(InputAction.PreviousTab, "Previous tab", U, Of(K(Key.PageUp)), Of(P(GamepadButton.LeftBumper))),
+            new ActionInfo(InputAction.NextTab, "Next tab", U, Of(K(Key.PageDown)), Of(P(GamepadButton.RightBumper))),
             new ActionInfo(InputAction.ControlsOverlay, "Controls help", G, Of(K(Key.F1)), Nothing),
             new ActionInfo(InputAction.Fullscreen, "Fullscreen", G, Of(K(Key.F11), Alt(Key.Enter)), Nothing),
         };

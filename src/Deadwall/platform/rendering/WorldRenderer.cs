@@ -53,7 +53,14 @@ public static class WorldRenderer
         var cam = Camera.main;
         if (cam == null) return;
         var view = cam.GetView();
-        Raylib.DrawRectangle(0, 0, VirtualCanvas.Width, VirtualCanvas.Height, Draw2D.ToColor(cam.backgroundColor));
+        // An opaque background is a clear, which the software renderer does without touching pixels;
+        // a full-screen quad blended every pixel.
+        if (cam.backgroundColor.A8 == 255)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(Draw2D.ToColor(cam.backgroundColor));
+        }
+        else Raylib.DrawRectangle(0, 0, VirtualCanvas.Width, VirtualCanvas.Height, Draw2D.ToColor(cam.backgroundColor));
         int n = Collect(view);
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < n; i++)

@@ -602,7 +602,10 @@ public static class EventSystem
 
     // ---- the focus ring ----
 
-    public static Rgba FocusColor { get; set; } = Rgba.FromBytes(255, 196, 64);
+    public static Rgba FocusColor { get; set; } = Rgba.FromBytes(255, 214, 90);
+    static readonly Rgba FocusGap = Rgba.FromBytes(8, 8, 10, 220);
+
+    static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
 
     internal static void DrawFocus(IUiDrawer d, Canvas c)
     {
@@ -612,13 +615,14 @@ public static class EventSystem
         var rt = s.rectTransform;
         if (rt.frameStamp != UiSystem.LayoutStamp || rt._canvas != c || rt.drawAlpha <= 0) return;
         float k = MathF.Min(rt.screenScale.X, rt.screenScale.Y);
-        float grow = 5f * k;
         var r = rt.screenRect;
-        var ring = new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow);
-        float radius = (s.targetGraphic is Image img ? img.cornerRadius : 0) * k + grow;
+        float corner = s.targetGraphic is Image img ? img.cornerRadius * k : 0;
         float pulse = 0.88f + 0.12f * MathF.Sin(Time.unscaledTime * 6f);
         if (rt.hasClip) d.PushClip(rt.clip);
-        d.StrokeRect(ring, FocusColor.WithAlpha(pulse * rt.drawAlpha), radius, 4f * k);
+        // A dark gap between the widget and the gold ring keeps the ring apart from orange and yellow buttons.
+        var gap = Grow(r, 3f * k);
+        d.StrokeRect(gap, FocusGap.WithAlpha(FocusGap.a * rt.drawAlpha), corner + 3f * k, 3f * k);
+        d.StrokeRect(Grow(r, 7f * k), FocusColor.WithAlpha(pulse * rt.drawAlpha), corner + 7f * k, 4f * k);
         if (rt.hasClip) d.PopClip();
     }
 }

@@ -86,6 +86,8 @@ public class PlayerShooting : Behaviour
 
     Inventory? Inv => _inventory ??= player?.Inventory ?? GetComponent<Inventory>();
 
+    bool PlayerShown => player == null || player.IsShown;
+
     protected override void Start()
     {
         ShootingJoystick = AndroidUI.Instance?.shootingJoystick ?? ShootingJoystick;
@@ -125,7 +127,7 @@ public class PlayerShooting : Behaviour
         var v = DesktopAim.Read(ShootingJoystick, transform, out bool byMouse);
         // Coming from the automatic mode: its target no longer turns the player, and the arrow is the hand's.
         target = null;
-        if (arrowParent != null && !arrowParent.gameObject.activeSelf) arrowParent.gameObject.SetActive(true);
+        if (arrowParent != null && !arrowParent.gameObject.activeSelf && PlayerShown) arrowParent.gameObject.SetActive(true);
         _handAim = v;
         Vector2 at = transform.position;
         AimPoint = byMouse && Camera.main != null ? Camera.main.ScreenToWorldPoint(Input.mousePosition)
@@ -148,7 +150,8 @@ public class PlayerShooting : Behaviour
             target = null;
             return;
         }
-        arrowParent?.gameObject.SetActive(true);
+        // The aim still runs over a paused game, but a dead (hidden) player shows no arrow.
+        arrowParent?.gameObject.SetActive(PlayerShown);
         RotateGun(d);
         RotateArrow(d);
         if (FireTestPasses(weapon)) Shoot(Vector2.Normalize(d));

@@ -142,12 +142,17 @@ public static class MenuLayout
         menu.upgradesButton = Big(col, "Upgrades", ButtonStyle.Secondary);
         menu.shopButton = Big(col, "Shop", ButtonStyle.Secondary);
         menu._inventoryButton = Big(col, "Inventory", ButtonStyle.Secondary);
-        menu._quitButton = Big(col, "Quit", ButtonStyle.Ghost);
-        window.firstSelected = menu.startButton.gameObject;
-
-        var settings = Ui.Button(rt, "Settings", ButtonStyle.Secondary, "SettingsButton", 30);
-        settings.rectTransform.Place(Vector2.Zero, new Vector2(220, 72), new Vector2(Side, 40));
+        // Settings and Quit share the last row, so the column keeps to the screen and the arrows reach both.
+        var last = Ui.Row(col, 20, "SettingsAndQuit");
+        last.rectTransform.sizeDelta = new Vector2(0, 88);
+        last.childControlWidth = true;
+        last.childForceExpandWidth = true;
+        last.childControlHeight = true;
+        last.childForceExpandHeight = true;
+        var settings = Ui.Button(last, "Settings", ButtonStyle.Secondary, "SettingsButton", 36);
         settings.onClick.AddListener(static () => { SoundManager.ButtonSound(); SettingsWindow.Open(); });
+        menu._quitButton = Ui.Button(last, "Quit", ButtonStyle.Ghost, "QuitButton", 36);
+        window.firstSelected = menu.startButton.gameObject;
 
         var stats = Ui.Panel(rt, "Statistics", UiTheme.Panel);
         stats.rectTransform.Place(new Vector2(0, 1), new Vector2(520, 230), new Vector2(Side, -Bottom));
@@ -372,6 +377,21 @@ public static class MenuLayout
         rows.childForceExpandHeight = false;
         loot._itemParent = rows.rectTransform;
         loot._itemPrefab = new Prefab("LootItem", LootRow);
+        // The chest that shakes open in the middle, and the flash it bursts into.
+        loot.burst = Ui.Image(panel, "Burst", color: Rgba.FromBytes(255, 236, 170));
+        loot.burst.raycastTarget = false;
+        loot.burst.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+        loot.burst.cornerRadius = 150;
+        loot.burst.gameObject.SetActive(false);
+        loot.chestImage = Ui.Image(panel, "Chest");
+        loot.chestImage.raycastTarget = false;
+        loot.chestImage.preserveAspect = true;
+        loot.chestImage.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 260));
+        loot.chestImage.gameObject.SetActive(false);
+        loot.skipHint = Ui.Label(panel, "", 26, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "SkipHint");
+        ActionHint.On(loot.skipHint, "Click or <b>{Cancel}</b> to skip");
+        loot.skipHint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 84), new Vector2(0, -36));
+        loot.skipHint.gameObject.SetActive(false);
         loot._closeButton = Ui.Button(panel, "OK", ButtonStyle.Primary, "CloseButton");
         loot._closeButton.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(320, 84), new Vector2(0, -36));
         loot._closeButton.isBackButton = true;
@@ -515,6 +535,15 @@ public static class MenuLayout
         w._equipButton = Ui.Button(buttons, "Equip", ButtonStyle.Primary, "EquipButton");
         w._sellButton = Ui.Button(buttons, "Sell", ButtonStyle.Secondary, "SellButton");
         w._sellButtonText = Ui.LabelOf(w._sellButton)!;
+        // Centred on the button, sized to its text, so that the gem can follow the text.
+        w._sellButtonText.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 60));
+        if (Deadwall.Art.GameArt.TryGet(Deadwall.Art.SpriteNames.IconGem, out var gem))
+        {
+            w._sellGemIcon = Ui.Image(w._sellButton, "Gem", gem);
+            w._sellGemIcon.raycastTarget = false;
+            w._sellGemIcon.preserveAspect = true;
+            w._sellGemIcon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(SelectItemWindow.SellGemSize, SelectItemWindow.SellGemSize));
+        }
         w._cancelButton = Ui.Button(buttons, "Cancel", ButtonStyle.Secondary, "CancelButton");
         w._cancelButton.isBackButton = true;
         return w;

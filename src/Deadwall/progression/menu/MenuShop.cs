@@ -34,8 +34,8 @@ public class MenuShop : UIWindow
         // The price is paid (or the ad watched) and the loot is in: the purchase is saved whole.
         SaveSystem.SaveSoon();
         if (shopItem is not BaseChest chest) return;
-        SoundManager.PlayInterface(SoundManager.ChestOpen);
         var loot = chest.GetLoot();
+        _lootWindow.chestSprite = MenuArt.Resolve(chest.Icon);
         _lootWindow.ShowChestLoot(loot);
         if (loot.Count > 0) _inventory.Inventory.AddItem(loot);
     }
@@ -107,34 +107,169 @@ public class ShopItemUI : Behaviour
         });
 }
 
-/// <summary>Shows what a chest held: "Empty!" or "New Item!" with one row per item.</summary>
-public class LootWindow : Behaviour
+/// <summary>
+/// Shows what a chest held: "Empty!" or "New Item!" with one row per item. The chest first shakes
+/// open for a moment and the rows pop in one after another; a click anywhere, Escape, B, Enter or A
+/// skips to the result. Then OK, Escape, B, Enter, A or a click anywhere close the window.
+/// </summary>
+public class LootWindow : Behaviour, IPointerClickHandler
 {
     public const string EmptyTitle = "Empty!", ItemTitle = "New Item!";
+    /// <summary>Seconds the chest shakes before it opens.</summary>
+    public const float OpeningSeconds = 0.9f;
+    /// <summary>Seconds between two rows popping in, and the length of one pop.</summary>
+    public const float RowInterval = 0.14f, RowSeconds = 0.2f;
 
     public Button _closeButton = null!;
     public Text _titleTextMesh = null!;
     public RectTransform _itemParent = null!;
     public Prefab _itemPrefab = null!;
+    /// <summary>The chest that shakes open (its sprite is the bought offer's icon).</summary>
+    public Image? chestImage;
+    /// <summary>The flash when the chest bursts open.</summary>
+    public Image? burst;
+    /// <summary>Set by the shop before each opening.</summary>
+    public Sprite? chestSprite;
+    /// <summary>"Click or Esc to skip", where OK will be, while the chest opens.</summary>
+    public Text? skipHint;
+
+    enum Phase { Closed, Opening, Revealing, Shown }
 
     bool wired;
+    Phase phase;
+    float clock;
+    int openedFrame = -1;
+    Vector2 chestHome;
+
+    /// <summary>The opening is over and every row shows.</summary>
+    public bool IsRevealed => phase == Phase.Shown;
 
     public void ShowChestLoot(List<ItemWrapper> loot)
     {
         if (!wired)
         {
             _closeButton.onClick.AddListener(Close);
+            if (GetComponent<ModalPanel>() is { } modal) modal.onCancel = SkipOrClose;
+            if (chestImage != null) chestHome = chestImage.rectTransform.anchoredPosition;
             wired = true;
         }
         gameObject.SetActive(true);
         _titleTextMesh.text = loot.Count == 0 ? EmptyTitle : ItemTitle;
         foreach (var entry in loot)
-            _itemPrefab.Instantiate(_itemParent.transform).GetComponent<LootItem>()!.DisplayItem(entry);
+        {
+            var row = _itemPrefab.Instantiate(_itemParent.transform);
+            row.GetComponent<LootItem>()!.DisplayItem(entry);
+            Ui.Group(row.transform).alpha = 0f;
+        }
+        phase = Phase.Opening;
+        clock = 0f;
+        openedFrame = Time.frameCount;
+        _titleTextMesh.alpha = 0f;
+        _closeButton.gameObject.SetActive(false);
+        skipHint?.gameObject.SetActive(true);
+        if (chestImage != null)
+        {
+            chestImage.sprite = chestSprite;
+            chestImage.gameObject.SetActive(chestSprite != null);
+            chestImage.alpha = 1f;
+        }
+        burst?.gameObject.SetActive(false);
+        if (chestSprite == null) phase = Phase.Revealing;
+    }
+
+    protected override void Update()
+    {
+        if (phase is not (Phase.Opening or Phase.Revealing)) return;
+        // The Enter that bought the chest is not also the one that skips its opening.
+        if (Time.frameCount != openedFrame && Actions.Pressed(InputAction.Submit))
+        {
+            Skip();
+            return;
+        }
+        clock += Time.unscaledDeltaTime;
+        if (phase == Phase.Opening) Shake();
+        else Reveal();
+    }
+
+    /// <summary>Shakes harder and grows as it is about to burst.</summary>
+    void Shake()
+    {
+        float k = Math.Clamp(clock / OpeningSeconds, 0f, 1f);
+        if (chestImage != null)
+        {
+            float amplitude = 4f + 14f * k;
+            chestImage.rectTransform.anchoredPosition = chestHome + new Vector2(MathF.Sin(clock * 46f) * amplitude, MathF.Sin(clock * 31f) * amplitude * 0.3f);
+            chestImage.transform.localScale = Vector2.One * (1f + 0.12f * k);
+        }
+        if (clock < OpeningSeconds) return;
+        phase = Phase.Revealing;
+        clock = 0f;
+        SoundManager.PlayInterface(SoundManager.ChestOpen);
+    }
+
+    /// <summary>The chest fades behind a flash, the title comes up and the rows pop in one by one.</summary>
+    void Reveal()
+    {
+        float fade = Math.Clamp(clock / 0.25f, 0f, 1f);
+        if (chestImage != null) chestImage.alpha = 1f - fade;
+        if (burst != null)
+        {
+            burst.gameObject.SetActive(fade < 1f);
+            burst.alpha = 0.8f * (1f - fade);
+            burst.transform.localScale = Vector2.One * (0.6f + 1.4f * fade);
+        }
+        _titleTextMesh.alpha = fade;
+        var rows = _itemParent.transform;
+        bool done = fade >= 1f;
+        for (int i = 0; i < rows.childCount; i++)
+        {
+            float p = Math.Clamp((clock - 0.15f - i * RowInterval) / RowSeconds, 0f, 1f);
+            var row = rows.GetChild(i);
+            if (row.gameObject.GetComponent<CanvasGroup>() is { } g) g.alpha = p;
+            // A little overshoot: the row lands rather than appears.
+            float s = p < 1f ? 0.7f + 0.4f * p - 0.1f * p * p : 1f;
+            row.localScale = new Vector2(s, s);
+            done &= p >= 1f;
+        }
+        if (done) Skip();
+    }
+
+    /// <summary>Straight to the result: the chest gone, the title and every row shown, OK focused.</summary>
+    public void Skip()
+    {
+        if (phase is Phase.Closed or Phase.Shown) return;
+        if (phase == Phase.Opening) SoundManager.PlayInterface(SoundManager.ChestOpen);
+        phase = Phase.Shown;
+        chestImage?.gameObject.SetActive(false);
+        burst?.gameObject.SetActive(false);
+        _titleTextMesh.alpha = 1f;
+        var rows = _itemParent.transform;
+        for (int i = 0; i < rows.childCount; i++)
+        {
+            var row = rows.GetChild(i);
+            if (row.gameObject.GetComponent<CanvasGroup>() is { } g) g.alpha = 1f;
+            row.localScale = Vector2.One;
+        }
+        skipHint?.gameObject.SetActive(false);
+        _closeButton.gameObject.SetActive(true);
         EventSystem.Focus(_closeButton.gameObject);
+    }
+
+    /// <summary>Escape, B or a click: the first skips the opening, the next closes.</summary>
+    public void SkipOrClose()
+    {
+        if (phase == Phase.Shown) Close();
+        else Skip();
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (e.button == 0) SkipOrClose();
     }
 
     public void Close()
     {
+        phase = Phase.Closed;
         gameObject.SetActive(false);
         var t = _itemParent.transform;
         for (int i = t.childCount - 1; i >= 0; i--) GameObject.Destroy(t.GetChild(i).gameObject);

@@ -11,6 +11,9 @@ public class SelectItemWindow : Behaviour
 
     public Button _equipButton = null!, _sellButton = null!, _cancelButton = null!;
     public Text _sellButtonText = null!;
+    /// <summary>The gem after the sell price: selling pays gems, not cash.</summary>
+    public Image? _sellGemIcon;
+    public const float SellGemSize = 34f, SellGemGap = 6f;
     public GameObject _currentItemObject = null!;
     public Image _currentItemImage = null!;
     public Text _currentStatisticsTextMesh = null!;
@@ -50,10 +53,24 @@ public class SelectItemWindow : Behaviour
         var chosen = slotUI.Slot!.ItemWrapper.Item!;
         _itemImage.sprite = MenuArt.Resolve(chosen.Sprite);
         _statisticsTextMesh.text = GetItemText(chosen);
-        _sellButtonText.text = $"Sell(<color=#FFFF00>{chosen.Value}</color>$)";
+        _sellButtonText.text = SellText(chosen.Value);
+        PlaceSellGem();
         // Only something wearable can be put on; the keyboard starts on the likely choice.
         _equipButton.interactable = chosen is EquipableItem;
         EventSystem.Focus(chosen is EquipableItem ? _equipButton.gameObject : _sellButton.gameObject);
+    }
+
+    /// <summary>"Sell 30" with the price in yellow; the gem icon follows it.</summary>
+    public static string SellText(int value) => $"Sell <color=#FFFF00>{value.ToString(CultureInfo.InvariantCulture)}</color>";
+
+    // The text and the gem are centred together on the button.
+    void PlaceSellGem()
+    {
+        if (_sellGemIcon == null) return;
+        float text = _sellButtonText.preferredWidth;
+        float shift = (SellGemSize + SellGemGap) * 0.5f;
+        _sellButtonText.rectTransform.anchoredPosition = new System.Numerics.Vector2(-shift, 0);
+        _sellGemIcon.rectTransform.anchoredPosition = new System.Numerics.Vector2(text * 0.5f - shift + SellGemGap + SellGemSize * 0.5f, 0);
     }
 
     public string GetItemText(BaseItemData? item)

@@ -13,7 +13,21 @@ public class UIWindow : Behaviour
     public virtual void EnableObject()
     {
         gameObject.SetActive(true);
-        if (firstSelected != null) EventSystem.Focus(firstSelected);
+        // Without a usable first choice, the window's own first control: never the top bar's Back.
+        var first = firstSelected != null && firstSelected.GetComponent<Selectable>() is { } s && s.IsInteractable() ? firstSelected : FirstUsable(transform);
+        if (first != null) EventSystem.Focus(first);
+    }
+
+    static GameObject? FirstUsable(Transform t)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (!child.activeSelf) continue;
+            if (child.GetComponent<Selectable>() is { navigable: true } s && s.IsInteractable()) return child;
+            if (FirstUsable(child.transform) is { } inner) return inner;
+        }
+        return null;
     }
 
     public virtual void DisableObject() => gameObject.SetActive(false);
