@@ -71,7 +71,9 @@ public class MenuKeysTests : IDisposable
     {
         var menu = world.Start();
         MenuWorld.Seconds(1.2f);
-        for (int i = 0; i < 6 && Focus != menu._quitButton.gameObject; i++) Press(Key.Down);
+        for (int i = 0; i < 6; i++) Press(Key.Down);
+        Assert.Equal("SettingsButton", Focus?.name); // the last row: Settings, then Quit beside it
+        Press(Key.Right);
         Assert.Same(menu._quitButton.gameObject, Focus);
         Tap(Key.Enter);
         Assert.True(Engine.QuitRequested);

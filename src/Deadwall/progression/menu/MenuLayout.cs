@@ -142,12 +142,17 @@ public static class MenuLayout
         menu.upgradesButton = Big(col, "Upgrades", ButtonStyle.Secondary);
         menu.shopButton = Big(col, "Shop", ButtonStyle.Secondary);
         menu._inventoryButton = Big(col, "Inventory", ButtonStyle.Secondary);
-        menu._quitButton = Big(col, "Quit", ButtonStyle.Ghost);
-        window.firstSelected = menu.startButton.gameObject;
-
-        var settings = Ui.Button(rt, "Settings", ButtonStyle.Secondary, "SettingsButton", 30);
-        settings.rectTransform.Place(Vector2.Zero, new Vector2(220, 72), new Vector2(Side, 40));
+        // Settings and Quit share the last row, so the column keeps to the screen and the arrows reach both.
+        var last = Ui.Row(col, 20, "SettingsAndQuit");
+        last.rectTransform.sizeDelta = new Vector2(0, 88);
+        last.childControlWidth = true;
+        last.childForceExpandWidth = true;
+        last.childControlHeight = true;
+        last.childForceExpandHeight = true;
+        var settings = Ui.Button(last, "Settings", ButtonStyle.Secondary, "SettingsButton", 36);
         settings.onClick.AddListener(static () => { SoundManager.ButtonSound(); SettingsWindow.Open(); });
+        menu._quitButton = Ui.Button(last, "Quit", ButtonStyle.Ghost, "QuitButton", 36);
+        window.firstSelected = menu.startButton.gameObject;
 
         var stats = Ui.Panel(rt, "Statistics", UiTheme.Panel);
         stats.rectTransform.Place(new Vector2(0, 1), new Vector2(520, 230), new Vector2(Side, -Bottom));
