@@ -91,10 +91,9 @@ public class DrawingBenchmarks
             angle[i] += spin[i] * dt;
         }
         Raylib.BeginTextureMode(canvas);
-        Raylib.ClearBackground(Color.Black);
+        Raylib.ClearBackground(new Color(18, 20, 24, 255));
         var view = View;
         float ppu = view.pixelsPerUnit;
-        Raylib.DrawRectangle(0, 0, VirtualCanvas.Width, VirtualCanvas.Height, new Color(18, 20, 24, 255));
         for (int i = 0; i < floorAt.Length; i++)
         {
             var c = view.WorldToCanvas(floorAt[i]);

@@ -84,7 +84,11 @@ public static class GameArt
         Task.Run(() =>
         {
             // A failure is met again, and reported, by the main thread's own EnsureBuilt.
-            try { EnsureBuilt(); }
+            try
+            {
+                EnsureBuilt();
+                atlas!.PrepareUpload(); // while the window opens: the first frame only copies the levels
+            }
             catch (Exception e) { Log.Warning($"Baking the sprites in the background failed: {e.Message}"); }
         });
     }

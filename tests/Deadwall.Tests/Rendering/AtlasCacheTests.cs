@@ -108,3 +108,27 @@ public class AtlasCacheTests : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 }
+
+public class MipChainTests
+{
+    [Fact]
+    public void Each_level_averages_two_by_two_pixels_down_to_one_pixel()
+    {
+        // 4x2: a red and a blue half, the blue half half transparent.
+        var px = new byte[4 * 2 * 4];
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 4; x++)
+            {
+                int i = (y * 4 + x) * 4;
+                if (x < 2) { px[i] = 255; px[i + 3] = 255; }
+                else { px[i + 2] = 255; px[i + 3] = 128; }
+            }
+        var chain = Atlas.MipChain(px, 4, 2, out int levels);
+        Assert.Equal(3, levels); // 4x2, 2x1, 1x1
+        Assert.Equal((4 * 2 + 2 * 1 + 1) * 4, chain.Length);
+        Assert.Equal(px, chain[..px.Length]);
+        int l1 = px.Length, l2 = l1 + 2 * 4;
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 128 }, chain[l1..l2]);
+        Assert.Equal(new byte[] { 128, 0, 128, 192 }, chain[l2..]);
+    }
+}

@@ -54,6 +54,46 @@ public class LayerCacheTests
         finally { WindowHost.CloseWindow(canvas); }
     }
 
+    [SkippableFact]
+    public void A_camera_coming_much_closer_gets_a_denser_copy_and_one_farther_away_keeps_it()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
+        Engine.Reset();
+        Log.ToStderr = false;
+        GameArt.EnsureBuilt();
+        var inst = LevelMapBuilder.Build(LevelMapLoader.LoadLevel("Level01"));
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.orthographicSize = 7f;
+        cam.transform.position = inst.map.playerStart;
+        var canvas = WindowHost.OpenWindow(new WindowOptions { Width = 640, Height = 360 });
+        try
+        {
+            Step(canvas, 2);
+            var cache = inst.view.Cache;
+            float first = cache.Density;
+            Assert.Equal(cam.GetView().pixelsPerUnit, first, 2);
+
+            cam.orthographicSize = 9f; // zoomed out: the copy is shown smaller
+            Step(canvas, 2);
+            Assert.Equal(first, cache.Density);
+
+            cam.orthographicSize = 5f; // 1.4 times closer: a denser copy, as dense as the largest texture allows
+            Step(canvas, 2);
+            Assert.InRange(cache.Density, first * 1.2f, cam.GetView().pixelsPerUnit);
+            Assert.True(cache.Width <= LayerCache.MaxSide && cache.Height <= LayerCache.MaxSide, $"{cache.Width}x{cache.Height}");
+        }
+        finally { WindowHost.CloseWindow(canvas); }
+    }
+
+    static void Step(RenderTexture2D canvas, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(0f);
+            WindowHost.DrawCanvas(canvas);
+        }
+    }
+
     static Raylib_cs.Image Frame(RenderTexture2D canvas)
     {
         Engine.Step(0f);

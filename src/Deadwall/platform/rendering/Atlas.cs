@@ -17,6 +17,12 @@ public sealed class Atlas
 
     Texture2D texture;
     bool uploaded;
+    // Every mip level one after the other, made ahead on a worker thread (PrepareUpload); the
+    // upload then copies them instead of having the driver make them on the main thread.
+    byte[]? chain;
+    int chainLevels;
+    bool chainReady, uploading;
+    readonly object chainGate = new();
 
     public Atlas(string name, int width, int height, byte[] pixels, bool mipmaps = true)
     {
@@ -37,14 +43,26 @@ public sealed class Atlas
         if (!uploaded)
         {
             if (!GraphicsDevice.Ready) { tex = default; return false; }
-            fixed (byte* p = pixels)
+            byte[]? made;
+            int levels;
+            lock (chainGate)
             {
-                var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                made = chainReady ? chain : null;
+                levels = chainLevels;
+                chain = null;
+                chainReady = false;
+                uploading = true;
+            }
+            bool premade = mipmaps && made != null;
+            var data = premade ? made! : pixels;
+            fixed (byte* p = data)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = premade ? levels : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(img);
             }
             if (mipmaps)
             {
-                Raylib.GenTextureMipmaps(ref texture);
+                if (!premade) Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             }
             else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -53,6 +71,60 @@ public sealed class Atlas
         }
         tex = texture;
         return true;
+    }
+
+    /// <summary>
+    /// Makes the mip levels on the CPU (a 2x2 box filter down to 1x1, as the driver would), ready for
+    /// the upload; call it on a worker thread before the first draw. Without it, or before it has
+    /// finished, the upload has the driver make them.
+    /// </summary>
+    public void PrepareUpload()
+    {
+        lock (chainGate) if (!mipmaps || chainReady || uploading) return;
+        var levels = MipChain(pixels, width, height, out int count);
+        lock (chainGate)
+        {
+            if (uploading) return; // too late: the driver made them
+            chain = levels;
+            chainLevels = count;
+            chainReady = true;
+        }
+    }
+
+    /// <summary>Level 0 (<paramref name="level0"/>) and every smaller level, one after the other.</summary>
+    public static byte[] MipChain(byte[] level0, int width, int height, out int levels)
+    {
+        long total = 0;
+        levels = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * 4;
+            levels++;
+            if (w == 1 && h == 1) break;
+        }
+        var all = new byte[total];
+        Buffer.BlockCopy(level0, 0, all, 0, level0.Length);
+        int src = 0, sw = width, sh = height, dst = level0.Length;
+        while (sw > 1 || sh > 1)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            int s0 = src, d0 = dst, w0 = sw, h0 = sh;
+            Parallel.For(0, dh, y =>
+            {
+                int y0 = Math.Min(2 * y, h0 - 1), y1 = Math.Min(2 * y + 1, h0 - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w0 - 1), x1 = Math.Min(2 * x + 1, w0 - 1);
+                    int a = s0 + (y0 * w0 + x0) * 4, b = s0 + (y0 * w0 + x1) * 4, c = s0 + (y1 * w0 + x0) * 4, d = s0 + (y1 * w0 + x1) * 4;
+                    int o = d0 + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) all[o + k] = (byte)((all[a + k] + all[b + k] + all[c + k] + all[d + k] + 2) >> 2);
+                }
+            });
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw; sh = dh;
+        }
+        return all;
     }
 
     /// <summary>Straight-alpha colour of one pixel (tests, picking).</summary>

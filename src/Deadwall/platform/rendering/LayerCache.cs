@@ -31,12 +31,21 @@ public sealed class LayerCache
     Vector2 min, max, anchor;
     float density, wanted;
     DrawInView? draw;
-    readonly Action build;
+    readonly Action build, lost;
 
     public LayerCache()
     {
         build = Build;
-        GraphicsDevice.Lost += () => { ready = false; requested = false; target = default; };
+        lost = Lost;
+    }
+
+    // Listened to only while a copy exists, so a dropped cache (a level left) is not kept alive by the event.
+    void Lost()
+    {
+        GraphicsDevice.Lost -= lost;
+        ready = false;
+        requested = false;
+        target = default;
     }
 
     public bool IsReady => ready;
@@ -92,9 +101,11 @@ public sealed class LayerCache
     public void Invalidate()
     {
         if (ready && GraphicsDevice.Ready) Raylib.UnloadRenderTexture(target);
+        GraphicsDevice.Lost -= lost;
         ready = false;
         requested = false;
         target = default;
+        draw = null;
     }
 
     void Build()
@@ -137,6 +148,8 @@ public sealed class LayerCache
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         target.Texture = tex;
         ready = true;
+        GraphicsDevice.Lost -= lost;
+        GraphicsDevice.Lost += lost;
         Log.Info($"Offscreen copy of {w}x{h} pixels made in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
     }
 }
