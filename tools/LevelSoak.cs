@@ -4,8 +4,8 @@
 
 // Plays one level headless for a long stretch of game time with a player who cannot die and never
 // runs dry, and checks that the rounds keep going and that no zombie is lost: every zombie taken
-// into play either died once or is still on the map. Run by hand (an hour of game time takes a
-// few minutes):  dotnet run tools/LevelSoak.cs -- Level01 3600 [seed]
+// into play either died once or is still on the map. Run by hand (an hour of game time takes
+// under a minute):  dotnet run -c Release tools/LevelSoak.cs -- Level01 3600 [seed]
 using System.Diagnostics;
 using Deadwall;
 using Deadwall.Platform;
@@ -17,6 +17,9 @@ int seed = args.Length > 2 ? int.Parse(args[2]) : 1;
 var data = Path.Combine(Path.GetTempPath(), "deadwall-soak-" + Environment.ProcessId);
 AppPaths.OverrideDataDirectory(data);
 Log.ToStderr = false;
+// Default settings (not the machine's) and no first-time hints: they would hold the level still.
+Settings.Current = new Settings();
+FirstTimeHints.Enabled = false;
 Engine.Reset();
 Rng.InitState(seed);
 GameScenes.RegisterAll();
