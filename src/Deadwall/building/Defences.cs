@@ -41,12 +41,9 @@ public static class Defences
         var muzzle = new GameObject("ShootPoint", barrel.transform);
         muzzle.transform.localPosition = new Vector2(0.95f, 0f);
 
-        var bars = Ui.WorldCanvas("Bars", go.transform, new Vector2(90, 26));
-        bars.transform.localPosition = new Vector2(0f, -0.62f);
-        var health = Ui.ProgressBar(bars, HealthColor, 1f, "HealthBar", 4);
-        health.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(90, 12), new Vector2(0, -6));
-        var ammo = Ui.ProgressBar(bars, AmmoColor, 1f, "AmmoBar", 4);
-        ammo.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(90, 12), new Vector2(0, 6));
+        // Health over ammunition under the tower, as batched world quads (no canvas per tower).
+        var health = Bar(go.transform, "HealthBar", HealthColor, -0.55f);
+        var ammo = Bar(go.transform, "AmmoBar", AmmoColor, -0.69f);
 
         var tower = go.AddComponent<Tower>();
         tower.spriteRenderer = body;
@@ -62,6 +59,20 @@ public static class Defences
         tower._checkLayer = (1 << Layers.Zombie) | (1 << Layers.Wall);
         tower._zombieLayer = 1 << Layers.Zombie;
         return go;
+    }
+
+    static WorldBar Bar(Transform parent, string name, Rgba color, float y)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = new Vector2(0f, y);
+        var bar = go.AddComponent<WorldBar>();
+        bar.background = GameArt.TryGet(SpriteNames.HealthBarBack, out var back) ? back : null;
+        bar.pixelsPerUnit = 200f;
+        bar.fill = GameArt.TryGet(SpriteNames.White, out var white) ? white : null;
+        bar.fillColor = color;
+        bar.size = new Vector2(0.9f, 0.12f);
+        bar.inset = 0.03f;
+        return bar;
     }
 
     static GameObject BuildWall()

@@ -21,8 +21,8 @@ public class Tower : Entity<TowerStatistics>
     public LayerMask _zombieLayer;
     public SpriteRenderer? towerSpriteRenderer;
     public SpriteRenderer? barrelSpriteRenderer;
-    public Slider? healthSlider;
-    public Slider? ammoSlider;
+    public WorldBar? healthSlider;
+    public WorldBar? ammoSlider;
     public int ammunition;
     public float timeToNextShoot;
     public Transform? target;

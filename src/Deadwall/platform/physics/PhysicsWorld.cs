@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -65,6 +66,7 @@ internal static class PhysicsWorld
 
     struct Event
     {
+        public int order;                // when it was recorded: keeps a pair's begin before its end
         public Kind kind;
         public bool trigger;
         public Collider2D a, b;          // a is fixture A's collider
@@ -98,6 +100,8 @@ internal static class PhysicsWorld
 
     // Layer-collision table: bit j of collides[i] says whether layers i and j collide.
     internal static readonly int[] collides = new int[32];
+    // Layer-message table: bit j of messages[i] says whether contacts of layers i and j are reported at all.
+    internal static readonly int[] messages = new int[32];
 
     static PhysicsWorld()
     {
@@ -108,6 +112,7 @@ internal static class PhysicsWorld
     internal static void ResetLayerTable()
     {
         Array.Fill(collides, -1);
+        Array.Fill(messages, -1);
         // Bullets never meet bullets: it would be all cost and an explosive shot could go off on another shot.
         SetCollides(Layers.Bullet, Layers.Bullet, false);
     }
@@ -120,6 +125,12 @@ internal static class PhysicsWorld
         foreach (var pb in bodies)
             foreach (var c in pb.colliders)
                 if (c.fixture != null) ApplyFilter(c, force: true);
+    }
+
+    internal static void SetMessages(int a, int b, bool value)
+    {
+        if (value) { messages[a] |= 1 << b; messages[b] |= 1 << a; }
+        else { messages[a] &= ~(1 << b); messages[b] &= ~(1 << a); }
     }
 
     static void Reset()
@@ -142,7 +153,7 @@ internal static class PhysicsWorld
         {
             if (world == null)
             {
-                world = new World(AV.Zero);
+                world = new World(new FilteringBroadPhase()) { Gravity = AV.Zero };
                 world.ContactManager.BeginContact = OnBeginContact;
                 world.ContactManager.EndContact = OnEndContact;
                 world.ContactManager.PreSolve = OnPreSolve;
@@ -180,14 +191,18 @@ internal static class PhysicsWorld
         dirtyBodies.Add(pb);
     }
 
+    static int bodiesVersion;
+
     static void Register(PhysBody pb)
     {
+        bodiesVersion++;
         pb.index = bodies.Count;
         bodies.Add(pb);
     }
 
     static void Unregister(PhysBody pb)
     {
+        bodiesVersion++;
         if (pb.transform.physicsWatch == pb.watch) pb.transform.physicsWatch = null;
         foreach (var c in pb.colliders)
             if (c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
@@ -444,6 +459,13 @@ internal static class PhysicsWorld
         else SyncGeometry(c, c.physBody, force: true);
     }
 
+    internal static void ColliderFilterChanged(Collider2D c)
+    {
+        if (c.fixture == null) return;
+        CheckUnlocked();
+        ApplyFilter(c, force: true);
+    }
+
     static void RebuildFixture(Collider2D c)
     {
         var pb = c.physBody;
@@ -505,7 +527,7 @@ internal static class PhysicsWorld
         if (!force && layer == c.fixtureLayer) return;
         c.fixtureLayer = layer;
         int with = 0;
-        int row = collides[layer];
+        int row = collides[layer] & c.contactLayers;
         for (int j = 0; j < 32; j++) if ((row & (1 << j)) != 0) with |= CategoryOf(j);
         var f = c.fixture!;
         f.CollisionCategories = (Category)CategoryOf(layer);
@@ -745,6 +767,7 @@ internal static class PhysicsWorld
 
     static void WriteBack()
     {
+        bool nested = NestedBodiesExist();
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -762,13 +785,35 @@ internal static class PhysicsWorld
             bool turned = body.Rotation != pb.preStepAngle;
             if (!moved && !turned) continue;
             var t = pb.transform;
-            if (moved) t.position = pos;
-            if (turned) t.rotation = body.Rotation * Rad2Deg;
+            t.SetPoseFromPhysics(pos, body.Rotation * Rad2Deg, moved, turned, nested);
             t.hasChanged = false;
             // Collider children rode along: their shapes are still right in the body's frame.
-            if (pb.hasChildColliders)
+            if (nested && pb.hasChildColliders)
                 foreach (var c in pb.colliders) c.transform.hasChanged = false;
         }
+    }
+
+    static int nestedCheckedAt = -1, nestedCheckedBodies = -1;
+    static bool anyNested;
+
+    /// <summary>
+    /// Whether some body sits below another body: only then must a body's move flag the
+    /// transforms below it, so that the nested body follows. Looked up again when the hierarchy
+    /// or the set of bodies changes.
+    /// </summary>
+    static bool NestedBodiesExist()
+    {
+        if (nestedCheckedAt == Transform.hierarchyVersion && nestedCheckedBodies == bodiesVersion) return anyNested;
+        nestedCheckedAt = Transform.hierarchyVersion;
+        nestedCheckedBodies = bodiesVersion;
+        anyNested = false;
+        for (int i = 0; i < bodies.Count && !anyNested; i++)
+        {
+            var rb = bodies[i].rb;
+            var above = rb?.transform.parent;
+            if (above != null && above.gameObject.GetComponentInParent<Rigidbody2D>() != null) anyNested = true;
+        }
+        return anyNested;
     }
 
     // ---------------------------------------------------------------- contacts
@@ -782,13 +827,16 @@ internal static class PhysicsWorld
     static bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        // Layers whose contacts matter to nobody are not even recorded: no enter, stay or exit.
+        if ((messages[a.gameObject.layer] & (1 << b.gameObject.layer)) == 0) return true;
         long key = Key(a, b);
         if (pairIndex.ContainsKey(key)) return true;
         bool trigger = a.isTrigger || b.isTrigger;
         pairIndex[key] = pairs.Count;
         pairs.Add(new Pair { a = a, b = b, contact = contact, trigger = trigger, beganStep = stepIndex, serial = ++pairSerial });
         var e = new Event { kind = Kind.Begin, trigger = trigger, a = a, b = b };
-        if (!trigger) ReadManifold(contact, ref e);
+        if (!trigger && (Wants(a, HookMask.CollisionEnter) || Wants(b, HookMask.CollisionEnter))) ReadManifold(contact, ref e);
+        e.order = events.Count;
         events.Add(e);
         return true;
     }
@@ -800,7 +848,7 @@ internal static class PhysicsWorld
         if (!pairIndex.TryGetValue(key, out int i)) return;
         var pair = pairs[i];
         RemovePairAt(i, key);
-        events.Add(new Event { kind = Kind.End, trigger = pair.trigger, a = a, b = b });
+        events.Add(new Event { order = events.Count, kind = Kind.End, trigger = pair.trigger, a = a, b = b });
     }
 
     static void RemovePairAt(int i, long key)
@@ -835,11 +883,23 @@ internal static class PhysicsWorld
         try
         {
             int next = 0;
+            // Aether reports contacts in the order its lists happen to hold them, which queries
+            // between steps can change (they move shapes in the broad phase): a replay that makes
+            // other queries than its recording would hear a bullet's head and body contacts the
+            // other way round. Messages go out in an order fixed by the colliders instead.
+            CollectionsMarshal.AsSpan(events).Sort(EventOrder);
+            for (int i = 0; i < events.Count; i++) CollectionsMarshal.AsSpan(events)[i].order = i;
             DeliverEvents(ref next);
 
             stayBuffer.Clear();
             for (int i = 0; i < pairs.Count; i++)
-                if (pairs[i].beganStep < stepIndex) stayBuffer.Add(pairs[i]);
+            {
+                var p = pairs[i];
+                if (p.beganStep >= stepIndex) continue;
+                var bit = p.trigger ? HookMask.TriggerStay : HookMask.CollisionStay;
+                if (Wants(p.a, bit) || Wants(p.b, bit)) stayBuffer.Add(p);
+            }
+            CollectionsMarshal.AsSpan(stayBuffer).Sort(PairOrder);
             for (int i = 0; i < stayBuffer.Count; i++)
             {
                 var p = stayBuffer[i];
@@ -866,10 +926,30 @@ internal static class PhysicsWorld
         finally { dispatchDepth--; }
     }
 
+    static readonly Comparison<Event> EventOrder = static (x, y) =>
+    {
+        int c = Key(x.a, x.b).CompareTo(Key(y.a, y.b));
+        return c != 0 ? c : x.order.CompareTo(y.order);
+    };
+
+    static readonly Comparison<Pair> PairOrder = static (x, y) => Key(x.a, x.b).CompareTo(Key(y.a, y.b));
+
     static bool StillPaired(in Pair p) =>
         pairIndex.TryGetValue(Key(p.a, p.b), out int at) && pairs[at].serial == p.serial && Live(p.a) && Live(p.b);
 
     static bool Live(Collider2D c) => c.isActiveAndEnabled && c.fixture != null && c.fixture.Body != null;
+
+    /// <summary>Whether a live behaviour of the collider's object, or of its body's object, handles the message.</summary>
+    static bool Wants(Collider2D c, HookMask message)
+    {
+        var go = c.gameObject;
+        if ((go.messageHooks & message) != 0) return true;
+        var rb = c.attachedRigidbody;
+        return rb != null && (rb.gameObject.messageHooks & message) != 0;
+    }
+
+    static readonly HookMask[] TriggerBits = { HookMask.TriggerEnter, HookMask.TriggerExit, HookMask.TriggerStay };
+    static readonly HookMask[] CollisionBits = { HookMask.CollisionEnter, HookMask.CollisionExit, HookMask.CollisionStay };
 
     static void DeliverEvents(ref int next)
     {
@@ -908,6 +988,7 @@ internal static class PhysicsWorld
     // kind: 0 enter, 1 exit, 2 stay
     static void SendTrigger(Collider2D self, Collider2D other, int kind)
     {
+        if (!Wants(self, TriggerBits[kind])) return;
         var go = self.gameObject;
         if (go.activeInHierarchy) DeliverTrigger(go, other, kind);
         var rb = self.attachedRigidbody;
@@ -916,10 +997,12 @@ internal static class PhysicsWorld
 
     static void DeliverTrigger(GameObject go, Collider2D other, int kind)
     {
+        var bit = TriggerBits[kind];
+        if ((go.messageHooks & bit) == 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks & bit) == 0) continue;
             try
             {
                 if (kind == 0) b.OnTriggerEnter2D(other);
@@ -932,6 +1015,7 @@ internal static class PhysicsWorld
 
     static void SendCollision(Collider2D self, Collider2D other, int kind, in Event e, bool sideA)
     {
+        if (!Wants(self, CollisionBits[kind])) return;
         var go = self.gameObject;
         var rb = self.attachedRigidbody;
         bool toSelf = go.activeInHierarchy;
@@ -948,10 +1032,12 @@ internal static class PhysicsWorld
 
     static void DeliverCollision(GameObject go, Collider2D self, Collider2D other, int kind, in Event e, Vector2 normal, Vector2 relVel)
     {
+        var bit = CollisionBits[kind];
+        if ((go.messageHooks & bit) == 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks & bit) == 0) continue;
             // Refilled for every handler: an earlier one may have read and changed nothing, but be safe.
             collision.Set(self, other, relVel, e.pointCount, normal, e.p0, e.p1);
             try
@@ -990,10 +1076,27 @@ internal static class PhysicsWorld
     // a replay does not run the built-in player, which queries too. Until the step, a body that
     // code moved keeps its old pose in Aether; queries skip it in the broad phase and test it
     // where its object now stands, from the list of moved bodies (usually a handful).
-    static DynamicTreeBroadPhase BroadPhase => (DynamicTreeBroadPhase)world!.ContactManager.BroadPhase;
+    static FilteringBroadPhase BroadPhase => (FilteringBroadPhase)world!.ContactManager.BroadPhase;
 
     static bool OverlapProxy(int proxyId) => OverlapCallback(BroadPhase.GetProxy(proxyId).Fixture);
     static bool PointProxy(int proxyId) => PointCallback(BroadPhase.GetProxy(proxyId).Fixture);
+
+    // The tree's order depends on the history of its inserts and moves, and the moved bodies come
+    // apart from it: results are ordered by collider, so that the first candidate of a tower's or
+    // the gun's search is the same however the tree happens to hold them.
+    static void Found(Collider2D c)
+    {
+        if (queryFirstOnly) { if (queryFirst == null || c.id < queryFirst.id) queryFirst = c; }
+        else queryResults!.Add(c);
+    }
+
+    static readonly Comparison<Collider2D> ById = static (x, y) => x.id.CompareTo(y.id);
+
+    static void SortFound(List<Collider2D>? results, int from)
+    {
+        // Sorting a span with a cached comparison allocates nothing (a list's own sort would wrap the comparer).
+        if (results != null && results.Count - from > 1) CollectionsMarshal.AsSpan(results)[from..].Sort(ById);
+    }
 
     /// <summary>A collider the broad phase holds where it is: not one whose body code moved since the last step.</summary>
     static bool AcceptInPlace(Fixture f, int mask, out Collider2D c)
@@ -1009,20 +1112,12 @@ internal static class PhysicsWorld
         return (mask & (1 << c.gameObject.layer)) != 0;
     }
 
-    /// <summary>Takes a hit; false once a single-result query has it.</summary>
-    static bool Found(Collider2D c)
-    {
-        if (queryFirstOnly) { queryFirst = c; return false; }
-        queryResults!.Add(c);
-        return true;
-    }
-
     static bool OverlapCallback(Fixture f)
     {
         if (!AcceptInPlace(f, queryMask, out var c)) return true;
         f.Body.GetTransform(out AetherTransform xf);
-        if (!OverlapsQuery(f.Shape, xf)) return true;
-        return Found(c);
+        if (OverlapsQuery(f.Shape, xf)) Found(c);
+        return true;
     }
 
     enum QueryKind : byte { Overlap, Point, Ray }
@@ -1030,7 +1125,6 @@ internal static class PhysicsWorld
     /// <summary>The query's test over the colliders of bodies that code moved since the last step.</summary>
     static void QueryMovedBodies(QueryKind kind)
     {
-        if (kind != QueryKind.Ray && queryFirstOnly && queryFirst != null) return;
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             var pb = dirtyBodies[i];
@@ -1044,13 +1138,13 @@ internal static class PhysicsWorld
                 switch (kind)
                 {
                     case QueryKind.Overlap:
-                        if (OverlapsQuery(shape, xf) && !Found(c)) return;
+                        if (OverlapsQuery(shape, xf)) Found(c);
                         break;
                     case QueryKind.Point:
-                        if (shape.TestPoint(ref xf, ref pointQuery) && !Found(c)) return;
+                        if (shape.TestPoint(ref xf, ref pointQuery)) Found(c);
                         break;
                     default:
-                        RayTest(c, shape, ref xf, ref rayInput);
+                        RayTest(c, shape, ref xf, ref rayInput, out _);
                         break;
                 }
             }
@@ -1173,8 +1267,10 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(ToA(lower), ToA(upper));
+        int from = results?.Count ?? 0;
         BroadPhase.Query(overlapCallback, ref aabb);
         QueryMovedBodies(QueryKind.Overlap);
+        SortFound(results, from);
         queryResults = null;
     }
 
@@ -1214,8 +1310,8 @@ internal static class PhysicsWorld
     static bool PointCallback(Fixture f)
     {
         if (!AcceptInPlace(f, queryMask, out var c)) return true;
-        if (!f.TestPoint(ref pointQuery)) return true;
-        return Found(c);
+        if (f.TestPoint(ref pointQuery)) Found(c);
+        return true;
     }
 
     internal static Collider2D? OverlapPoint(Vector2 point, int mask, List<Collider2D>? results, bool firstOnly)
@@ -1227,8 +1323,10 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(pointQuery - new AV(1e-4f, 1e-4f), pointQuery + new AV(1e-4f, 1e-4f));
+        int from = results?.Count ?? 0;
         BroadPhase.Query(pointCallback, ref aabb);
         QueryMovedBodies(QueryKind.Point);
+        SortFound(results, from);
         queryResults = null;
         return queryFirst;
     }
@@ -1251,9 +1349,6 @@ internal static class PhysicsWorld
         return fraction;
     }
 
-    static void RayTest(Collider2D c, Shape shape, ref AetherTransform xf, ref RayCastInput input) =>
-        RayTest(c, shape, ref xf, ref input, out _);
-
     static bool RayTest(Collider2D c, Shape shape, ref AetherTransform xf, ref RayCastInput input, out float fraction)
     {
         fraction = 0f;
@@ -1261,7 +1356,8 @@ internal static class PhysicsWorld
         fraction = output.Fraction;
         if (rayAll != null)
             rayAll.Add(new RaycastHit2D(c, rayOrigin + rayDir * (fraction * rayLength), ToN(output.Normal), fraction * rayLength, fraction));
-        else if (fraction < rayBest)
+        // Equal distances go to the older collider, whatever order the tree visits them in.
+        else if (fraction < rayBest || (fraction == rayBest && rayHit != null && c.id < rayHit.id))
         {
             rayBest = fraction;
             rayHit = c;
@@ -1313,7 +1409,7 @@ internal static class PhysicsWorld
         {
             var h = hits[i];
             int j = i - 1;
-            while (j >= from && hits[j].distance > h.distance) { hits[j + 1] = hits[j]; j--; }
+            while (j >= from && (hits[j].distance > h.distance || (hits[j].distance == h.distance && hits[j].collider!.id > h.collider!.id))) { hits[j + 1] = hits[j]; j--; }
             hits[j + 1] = h;
         }
     }
