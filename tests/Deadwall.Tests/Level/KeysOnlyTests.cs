@@ -293,4 +293,25 @@ public class KeysOnlyTests : IDisposable
         Assert.False(end.gameObject.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void Escape_pauses_behind_the_loading_cover_but_not_while_the_level_is_being_left()
+    {
+        var save = new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        save.Data = new PlayerData();
+        SceneManager.LoadSceneImmediate(GameScenes.Level01);
+        Frames(10);
+        var gm = GameManager.Instance!;
+        Assert.True(gm.CanvasManager!.loadLevelPanel!.activeSelf);
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;
+        Assert.False(pause.pauseButton!.gameObject.activeSelf); // not over the cover
+        Tap(Key.Escape);
+        Assert.True(pause.IsOpen);
+        Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
+        gm.LeaveLevelOnClick();
+        Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }
