@@ -250,4 +250,68 @@ public class KeysOnlyTests : IDisposable
         Assert.False(pause.IsOpen);
         Assert.Equal(1f, Time.timeScale);
     }
+
+    static void FocusOn(Button target, GamepadButton button, int tries = 8)
+    {
+        for (int i = 0; i < tries && Focus != target.gameObject; i++) Press(button);
+        Assert.Same(target.gameObject, Focus);
+    }
+
+    [Fact]
+    public void The_pad_alone_drives_the_shop_the_pause_menu_and_the_exit_panel()
+    {
+        var (gm, _) = StartLevel();
+        var shop = Shop.Instance!;
+        Wallet.Instance!.Cash = 5000;
+        Press(GamepadButton.Select);
+        Frames();
+        Assert.True(shop.IsOpen);
+        Assert.Equal("WeaponsTab", Focus?.name);
+        // The left stick moves the focus too while a panel is open.
+        In.axes[(int)GamepadAxis.LeftX] = 1f;
+        Frames();
+        In.axes[(int)GamepadAxis.LeftX] = 0f;
+        Frames();
+        Assert.Equal("TowersTab", Focus?.name);
+        Press(GamepadButton.A);
+        var tower = shop.GetComponentInChildren<TowerInShop>()!;
+        FocusOn(tower.buyButton!, GamepadButton.DpadDown);
+        Press(GamepadButton.A);
+        Assert.Equal(5000 - tower.statistics!.cost, Wallet.Instance.Cash);
+        Press(GamepadButton.B);
+        Assert.False(shop.IsOpen);
+        Assert.Equal(1f, Time.timeScale);
+
+        Press(GamepadButton.Start);
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;
+        FocusOn(pause.leaveButton!, GamepadButton.DpadDown);
+        Press(GamepadButton.A);
+        Frames();
+        var end = gm.CanvasManager!.endGame!;
+        Assert.True(end.gameObject.activeSelf);
+        Press(GamepadButton.B); // Continue
+        Assert.False(end.gameObject.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Escape_pauses_behind_the_loading_cover_but_not_while_the_level_is_being_left()
+    {
+        var save = new GameObject("SaveSystem").AddComponent<SaveSystem>();
+        save.Data = new PlayerData();
+        SceneManager.LoadSceneImmediate(GameScenes.Level01);
+        Frames(10);
+        var gm = GameManager.Instance!;
+        Assert.True(gm.CanvasManager!.loadLevelPanel!.activeSelf);
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;
+        Assert.False(pause.pauseButton!.gameObject.activeSelf); // not over the cover
+        Tap(Key.Escape);
+        Assert.True(pause.IsOpen);
+        Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
+        gm.LeaveLevelOnClick();
+        Tap(Key.Escape);
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

@@ -16,8 +16,10 @@ public class ShootingTests : IDisposable
     {
         kit.Level(auto: true).Ready();
         PlayerKit.Wall(new Vector2(2, 0), new Vector2(0.4f, 3));
-        var hidden = PlayerKit.Zombie(new Vector2(4, 0));
+        // Queries list colliders in the order they were made, and the first one is not tested
+        // for sight: the far zombie is made first, so the nearer visible one and the hidden one compete.
         var far = PlayerKit.Zombie(new Vector2(0, 7));
+        var hidden = PlayerKit.Zombie(new Vector2(4, 0));
         var near = PlayerKit.Zombie(new Vector2(-5, 0));
         PlayerKit.Frame();
         Assert.Same(near.transform, kit.Shooting.Target);

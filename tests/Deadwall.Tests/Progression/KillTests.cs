@@ -44,6 +44,23 @@ public class KillTests : IDisposable
         lock (lines) return new List<string>(lines);
     }
 
+    /// <summary>How long the child takes from its start to its "loaded" line on this machine, now.</summary>
+    double TimeToLoad(string child)
+    {
+        var loaded = new ManualResetEventSlim();
+        var info = new ProcessStartInfo("dotnet", $"\"{child}\" \"{world.Dir}\"") { RedirectStandardOutput = true, UseShellExecute = false };
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("loaded ") == true) loaded.Set(); };
+        p.BeginOutputReadLine();
+        bool ok = loaded.Wait(TimeSpan.FromSeconds(60));
+        double ms = clock.Elapsed.TotalMilliseconds;
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        Assert.True(ok, "the save child did not start");
+        return ms;
+    }
+
     /// <summary>What the game's loader makes of the folder now: the same recovery a restart runs.</summary>
     PlayerData LoadAsTheGameDoes()
     {
@@ -53,12 +70,29 @@ public class KillTests : IDisposable
         return save.Data;
     }
 
+    /// <summary>
+    /// Tears the file or flips bytes in it, in place, so that it no longer reads. A flip the format
+    /// cannot tell from a real profile (in a member's name, whose member then keeps its default)
+    /// is no test of the save system: such damage is torn instead.
+    /// </summary>
     void Damage(string path)
     {
         var bytes = File.ReadAllBytes(path);
-        if (rng.Next(2) == 0) bytes = bytes[..rng.Next(bytes.Length)];                    // torn
-        else for (int i = 0; i < 4; i++) bytes[rng.Next(bytes.Length)] ^= (byte)(1 + rng.Next(255)); // flipped
-        File.WriteAllBytes(path, bytes);
+        var damaged = (byte[])bytes.Clone();
+        if (rng.Next(2) == 1)
+            for (int i = 0; i < 4; i++) damaged[rng.Next(damaged.Length)] ^= (byte)(1 + rng.Next(255));
+        if (rng.Next(2) == 0 || Reads(damaged)) damaged = bytes[..rng.Next(bytes.Length - 1)];
+        File.WriteAllBytes(path, damaged);
+    }
+
+    static bool Reads(byte[] bytes)
+    {
+        try
+        {
+            ProfileReader.Read(bytes);
+            return true;
+        }
+        catch (ProfileFormatException) { return false; }
     }
 
     [Fact]
@@ -69,7 +103,8 @@ public class KillTests : IDisposable
         ProfileFile.Write(world.SavePath, new PlayerData { Points = 1, KilledZombies = Marker });
         int known = 1;                // the newest save known to have completed
         int lost = 0, damaged = 0, midSave = 0;
-        double startup = 150;         // how long the child takes to load; measured as it goes
+        double startup = TimeToLoad(child);   // how long the child takes to load; followed as it goes
+        known = LoadAsTheGameDoes().Points;   // the timing run saved too
         var failures = new List<string>();
 
         for (int k = 0; k < kills; k++)
@@ -99,12 +134,17 @@ public class KillTests : IDisposable
             if (found.KilledZombies != Marker || found.Points < printed || found.Points > printed + 1)
             {
                 lost++;
-                failures.Add($"kill {k} after {delay:0} ms{(damage ? " (recovering)" : "")}: last completed {printed}, found {found.Points} with marker {found.KilledZombies}");
+                if (failures.Count < 20)
+                    failures.Add($"kill {k} after {delay:0} ms{(damage ? " (recovering)" : "")}: last completed {printed}, found {found.Points} with marker {found.KilledZombies}");
+                // Each kill counts on its own: the next one starts from a sound pair of files again.
+                found = new PlayerData { Points = printed, KilledZombies = Marker };
+                ProfileFile.Write(world.SavePath, found);
+                ProfileFile.Write(world.SavePath, found);
             }
             known = found.Points;
         }
         Console.WriteLine($"kill test: {kills} kills, {damaged} during recovery, {midSave} saves seen complete, {lost} profiles lost");
-        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.True(lost == 0, $"{lost} profiles lost; the first:\n" + string.Join("\n", failures));
         Assert.True(midSave > 0, "no kill came after a completed save: the child never got to save");
     }
 
@@ -117,21 +157,28 @@ public class KillTests : IDisposable
         ProfileFile.Write(world.SavePath, stored);
         ProfileFile.Write(world.SavePath, stored);   // a good backup beside it
         var failures = new List<string>();
-        double whole = 600;
+        string args = $"--headless --frames 30 --data-dir \"{world.Dir}\"";
+
+        // One whole run first: it must recover the damaged file itself, and it times the start-up.
+        Damage(world.SavePath);
+        RunAndKill(game, args, 60_000, out double whole);
+        Assert.Single(Directory.GetFiles(world.Dir, "save.dat.corrupt-*"));
+        Assert.Equal(77, ProfileFile.Read(world.SavePath).Points);
+        int recoveredByGame = 0;
 
         for (int k = 0; k < kills; k++)
         {
+            foreach (var aside in Directory.GetFiles(world.Dir, "save.dat*.corrupt-*")) File.Delete(aside);
             Damage(world.SavePath);
-            // Anywhere in the start-up: catalogue, menu, the recovery and its saves.
-            double delay = whole * rng.NextDouble();
-            RunAndKill(game, $"--headless --frames 30 --data-dir \"{world.Dir}\"", delay, out double alive);
-            if (alive < delay) whole = whole * 0.7 + alive * 0.3;   // it finished first: aim inside its run
+            // Mostly late in the start-up, where the load, the recovery and the first saves are.
+            double delay = whole * (k % 4 == 0 ? rng.NextDouble() : 0.4 + 0.6 * rng.NextDouble());
+            RunAndKill(game, args, delay, out _);
+            if (Directory.GetFiles(world.Dir, "save.dat.corrupt-*").Length > 0) recoveredByGame++;
             var found = LoadAsTheGameDoes();
             if (found.KilledZombies != Marker || found.Points != 77)
                 failures.Add($"kill {k} after {delay:0} ms: found {found.Points} gems, marker {found.KilledZombies}");
-            foreach (var aside in Directory.GetFiles(world.Dir, "save.dat*.corrupt-*")) File.Delete(aside);
         }
-        Console.WriteLine($"game kill test: {kills} kills, {failures.Count} profiles lost");
+        Console.WriteLine($"game kill test: {kills} kills, {recoveredByGame} after the game had set the damaged file aside, {failures.Count} profiles lost");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }

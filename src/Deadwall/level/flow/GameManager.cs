@@ -27,6 +27,9 @@ public sealed partial class GameManager : Behaviour
     readonly Action hidePanelOnTime, onPlayerRevive;
     bool leaving;
 
+    /// <summary>Leave level was chosen: the cover is fading in and the menu loads next.</summary>
+    public bool IsLeaving => leaving;
+
     static GameManager() => Engine.Resetting += static () =>
     {
         Instance = null;

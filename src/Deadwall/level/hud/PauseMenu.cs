@@ -64,20 +64,14 @@ public sealed class PauseMenu : Behaviour
         // Under the settings window or the controls help, Start belongs to them, not to Resume.
         if (pressed && IsOpen) { if (UiSystem.TopModal == modal) Resume(); }
         else if (pressed) Open();
-        bool canPause = !IsOpen && CanOpen;
+        // The button waits for the loading cover to go (the key pauses behind it already).
+        var cover = GameManager.Instance?.CanvasManager?.loadLevelPanel;
+        bool canPause = !IsOpen && CanOpen && (cover == null || !cover.activeInHierarchy);
         if (pauseButton != null && pauseButton.gameObject.activeSelf != canPause) pauseButton.gameObject.SetActive(canPause);
     }
 
-    /// <summary>Nothing else holds the game: it runs, no panel is over it, the level is neither fading in nor out.</summary>
-    public bool CanOpen
-    {
-        get
-        {
-            if (!PanelPause.GameRunning || UiSystem.TopModal != null) return false;
-            var cover = GameManager.Instance?.CanvasManager?.loadLevelPanel;
-            return cover == null || !cover.activeInHierarchy;
-        }
-    }
+    /// <summary>Nothing else holds the game: it runs, no panel is over it, and the level is not being left.</summary>
+    public bool CanOpen => PanelPause.GameRunning && UiSystem.TopModal == null && GameManager.Instance is not { IsLeaving: true };
 
     public void Open()
     {

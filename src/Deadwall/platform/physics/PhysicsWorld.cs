@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -65,6 +66,7 @@ internal static class PhysicsWorld
 
     struct Event
     {
+        public int order;                // when it was recorded: keeps a pair's begin before its end
         public Kind kind;
         public bool trigger;
         public Collider2D a, b;          // a is fixture A's collider
@@ -98,6 +100,8 @@ internal static class PhysicsWorld
 
     // Layer-collision table: bit j of collides[i] says whether layers i and j collide.
     internal static readonly int[] collides = new int[32];
+    // Layer-message table: bit j of messages[i] says whether contacts of layers i and j are reported at all.
+    internal static readonly int[] messages = new int[32];
 
     static PhysicsWorld()
     {
@@ -108,6 +112,7 @@ internal static class PhysicsWorld
     internal static void ResetLayerTable()
     {
         Array.Fill(collides, -1);
+        Array.Fill(messages, -1);
         // Bullets never meet bullets: it would be all cost and an explosive shot could go off on another shot.
         SetCollides(Layers.Bullet, Layers.Bullet, false);
     }
@@ -120,6 +125,12 @@ internal static class PhysicsWorld
         foreach (var pb in bodies)
             foreach (var c in pb.colliders)
                 if (c.fixture != null) ApplyFilter(c, force: true);
+    }
+
+    internal static void SetMessages(int a, int b, bool value)
+    {
+        if (value) { messages[a] |= 1 << b; messages[b] |= 1 << a; }
+        else { messages[a] &= ~(1 << b); messages[b] &= ~(1 << a); }
     }
 
     static void Reset()
@@ -142,7 +153,7 @@ internal static class PhysicsWorld
         {
             if (world == null)
             {
-                world = new World(AV.Zero);
+                world = new World(new FilteringBroadPhase()) { Gravity = AV.Zero };
                 world.ContactManager.BeginContact = OnBeginContact;
                 world.ContactManager.EndContact = OnEndContact;
                 world.ContactManager.PreSolve = OnPreSolve;
@@ -180,14 +191,18 @@ internal static class PhysicsWorld
         dirtyBodies.Add(pb);
     }
 
+    static int bodiesVersion;
+
     static void Register(PhysBody pb)
     {
+        bodiesVersion++;
         pb.index = bodies.Count;
         bodies.Add(pb);
     }
 
     static void Unregister(PhysBody pb)
     {
+        bodiesVersion++;
         if (pb.transform.physicsWatch == pb.watch) pb.transform.physicsWatch = null;
         foreach (var c in pb.colliders)
             if (c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
@@ -444,6 +459,13 @@ internal static class PhysicsWorld
         else SyncGeometry(c, c.physBody, force: true);
     }
 
+    internal static void ColliderFilterChanged(Collider2D c)
+    {
+        if (c.fixture == null) return;
+        CheckUnlocked();
+        ApplyFilter(c, force: true);
+    }
+
     static void RebuildFixture(Collider2D c)
     {
         var pb = c.physBody;
@@ -505,7 +527,7 @@ internal static class PhysicsWorld
         if (!force && layer == c.fixtureLayer) return;
         c.fixtureLayer = layer;
         int with = 0;
-        int row = collides[layer];
+        int row = collides[layer] & c.contactLayers;
         for (int j = 0; j < 32; j++) if ((row & (1 << j)) != 0) with |= CategoryOf(j);
         var f = c.fixture!;
         f.CollisionCategories = (Category)CategoryOf(layer);
@@ -740,6 +762,7 @@ internal static class PhysicsWorld
 
     static void WriteBack()
     {
+        bool nested = NestedBodiesExist();
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -757,13 +780,35 @@ internal static class PhysicsWorld
             bool turned = body.Rotation != pb.preStepAngle;
             if (!moved && !turned) continue;
             var t = pb.transform;
-            if (moved) t.position = pos;
-            if (turned) t.rotation = body.Rotation * Rad2Deg;
+            t.SetPoseFromPhysics(pos, body.Rotation * Rad2Deg, moved, turned, nested);
             t.hasChanged = false;
             // Collider children rode along: their shapes are still right in the body's frame.
-            if (pb.hasChildColliders)
+            if (nested && pb.hasChildColliders)
                 foreach (var c in pb.colliders) c.transform.hasChanged = false;
         }
+    }
+
+    static int nestedCheckedAt = -1, nestedCheckedBodies = -1;
+    static bool anyNested;
+
+    /// <summary>
+    /// Whether some body sits below another body: only then must a body's move flag the
+    /// transforms below it, so that the nested body follows. Looked up again when the hierarchy
+    /// or the set of bodies changes.
+    /// </summary>
+    static bool NestedBodiesExist()
+    {
+        if (nestedCheckedAt == Transform.hierarchyVersion && nestedCheckedBodies == bodiesVersion) return anyNested;
+        nestedCheckedAt = Transform.hierarchyVersion;
+        nestedCheckedBodies = bodiesVersion;
+        anyNested = false;
+        for (int i = 0; i < bodies.Count && !anyNested; i++)
+        {
+            var rb = bodies[i].rb;
+            var above = rb?.transform.parent;
+            if (above != null && above.gameObject.GetComponentInParent<Rigidbody2D>() != null) anyNested = true;
+        }
+        return anyNested;
     }
 
     // ---------------------------------------------------------------- contacts
@@ -777,13 +822,16 @@ internal static class PhysicsWorld
     static bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        // Layers whose contacts matter to nobody are not even recorded: no enter, stay or exit.
+        if ((messages[a.gameObject.layer] & (1 << b.gameObject.layer)) == 0) return true;
         long key = Key(a, b);
         if (pairIndex.ContainsKey(key)) return true;
         bool trigger = a.isTrigger || b.isTrigger;
         pairIndex[key] = pairs.Count;
         pairs.Add(new Pair { a = a, b = b, contact = contact, trigger = trigger, beganStep = stepIndex, serial = ++pairSerial });
         var e = new Event { kind = Kind.Begin, trigger = trigger, a = a, b = b };
-        if (!trigger) ReadManifold(contact, ref e);
+        if (!trigger && (Wants(a, HookMask.CollisionEnter) || Wants(b, HookMask.CollisionEnter))) ReadManifold(contact, ref e);
+        e.order = events.Count;
         events.Add(e);
         return true;
     }
@@ -795,7 +843,7 @@ internal static class PhysicsWorld
         if (!pairIndex.TryGetValue(key, out int i)) return;
         var pair = pairs[i];
         RemovePairAt(i, key);
-        events.Add(new Event { kind = Kind.End, trigger = pair.trigger, a = a, b = b });
+        events.Add(new Event { order = events.Count, kind = Kind.End, trigger = pair.trigger, a = a, b = b });
     }
 
     static void RemovePairAt(int i, long key)
@@ -830,11 +878,23 @@ internal static class PhysicsWorld
         try
         {
             int next = 0;
+            // Aether reports contacts in the order its lists happen to hold them, which queries
+            // between steps can change (they move shapes in the broad phase): a replay that makes
+            // other queries than its recording would hear a bullet's head and body contacts the
+            // other way round. Messages go out in an order fixed by the colliders instead.
+            CollectionsMarshal.AsSpan(events).Sort(EventOrder);
+            for (int i = 0; i < events.Count; i++) CollectionsMarshal.AsSpan(events)[i].order = i;
             DeliverEvents(ref next);
 
             stayBuffer.Clear();
             for (int i = 0; i < pairs.Count; i++)
-                if (pairs[i].beganStep < stepIndex) stayBuffer.Add(pairs[i]);
+            {
+                var p = pairs[i];
+                if (p.beganStep >= stepIndex) continue;
+                var bit = p.trigger ? HookMask.TriggerStay : HookMask.CollisionStay;
+                if (Wants(p.a, bit) || Wants(p.b, bit)) stayBuffer.Add(p);
+            }
+            CollectionsMarshal.AsSpan(stayBuffer).Sort(PairOrder);
             for (int i = 0; i < stayBuffer.Count; i++)
             {
                 var p = stayBuffer[i];
@@ -861,10 +921,30 @@ internal static class PhysicsWorld
         finally { dispatchDepth--; }
     }
 
+    static readonly Comparison<Event> EventOrder = static (x, y) =>
+    {
+        int c = Key(x.a, x.b).CompareTo(Key(y.a, y.b));
+        return c != 0 ? c : x.order.CompareTo(y.order);
+    };
+
+    static readonly Comparison<Pair> PairOrder = static (x, y) => Key(x.a, x.b).CompareTo(Key(y.a, y.b));
+
     static bool StillPaired(in Pair p) =>
         pairIndex.TryGetValue(Key(p.a, p.b), out int at) && pairs[at].serial == p.serial && Live(p.a) && Live(p.b);
 
     static bool Live(Collider2D c) => c.isActiveAndEnabled && c.fixture != null && c.fixture.Body != null;
+
+    /// <summary>Whether a live behaviour of the collider's object, or of its body's object, handles the message.</summary>
+    static bool Wants(Collider2D c, HookMask message)
+    {
+        var go = c.gameObject;
+        if ((go.messageHooks & message) != 0) return true;
+        var rb = c.attachedRigidbody;
+        return rb != null && (rb.gameObject.messageHooks & message) != 0;
+    }
+
+    static readonly HookMask[] TriggerBits = { HookMask.TriggerEnter, HookMask.TriggerExit, HookMask.TriggerStay };
+    static readonly HookMask[] CollisionBits = { HookMask.CollisionEnter, HookMask.CollisionExit, HookMask.CollisionStay };
 
     static void DeliverEvents(ref int next)
     {
@@ -903,6 +983,7 @@ internal static class PhysicsWorld
     // kind: 0 enter, 1 exit, 2 stay
     static void SendTrigger(Collider2D self, Collider2D other, int kind)
     {
+        if (!Wants(self, TriggerBits[kind])) return;
         var go = self.gameObject;
         if (go.activeInHierarchy) DeliverTrigger(go, other, kind);
         var rb = self.attachedRigidbody;
@@ -911,10 +992,12 @@ internal static class PhysicsWorld
 
     static void DeliverTrigger(GameObject go, Collider2D other, int kind)
     {
+        var bit = TriggerBits[kind];
+        if ((go.messageHooks & bit) == 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks & bit) == 0) continue;
             try
             {
                 if (kind == 0) b.OnTriggerEnter2D(other);
@@ -927,6 +1010,7 @@ internal static class PhysicsWorld
 
     static void SendCollision(Collider2D self, Collider2D other, int kind, in Event e, bool sideA)
     {
+        if (!Wants(self, CollisionBits[kind])) return;
         var go = self.gameObject;
         var rb = self.attachedRigidbody;
         bool toSelf = go.activeInHierarchy;
@@ -943,10 +1027,12 @@ internal static class PhysicsWorld
 
     static void DeliverCollision(GameObject go, Collider2D self, Collider2D other, int kind, in Event e, Vector2 normal, Vector2 relVel)
     {
+        var bit = CollisionBits[kind];
+        if ((go.messageHooks & bit) == 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks & bit) == 0) continue;
             // Refilled for every handler: an earlier one may have read and changed nothing, but be safe.
             collision.Set(self, other, relVel, e.pointCount, normal, e.p0, e.p1);
             try
@@ -977,10 +1063,27 @@ internal static class PhysicsWorld
 
     // Queries walk the broad phase themselves, so that layer masks reject a collider before any
     // shape test runs (Aether's own queries test the shape first).
-    static DynamicTreeBroadPhase BroadPhase => (DynamicTreeBroadPhase)world!.ContactManager.BroadPhase;
+    static FilteringBroadPhase BroadPhase => (FilteringBroadPhase)world!.ContactManager.BroadPhase;
 
     static bool OverlapProxy(int proxyId) => OverlapCallback(BroadPhase.GetProxy(proxyId).Fixture);
     static bool PointProxy(int proxyId) => PointCallback(BroadPhase.GetProxy(proxyId).Fixture);
+
+    // The tree's order depends on the history of its inserts, which queries themselves change
+    // (they sync moved bodies): a replay that queries less than its recording would see another
+    // order, and a tower or the gun another first candidate. Results are ordered by collider.
+    static void Found(Collider2D c)
+    {
+        if (queryFirstOnly) { if (queryFirst == null || c.id < queryFirst.id) queryFirst = c; }
+        else queryResults!.Add(c);
+    }
+
+    static readonly Comparison<Collider2D> ById = static (x, y) => x.id.CompareTo(y.id);
+
+    static void SortFound(List<Collider2D>? results, int from)
+    {
+        // Sorting a span with a cached comparison allocates nothing (a list's own sort would wrap the comparer).
+        if (results != null && results.Count - from > 1) CollectionsMarshal.AsSpan(results)[from..].Sort(ById);
+    }
 
     static bool Accept(Fixture f, int mask, out Collider2D c)
     {
@@ -994,8 +1097,7 @@ internal static class PhysicsWorld
     {
         if (!Accept(f, queryMask, out var c)) return true;
         if (!OverlapsQuery(f)) return true;
-        if (queryFirstOnly) { queryFirst = c; return false; }
-        queryResults!.Add(c);
+        Found(c);
         return true;
     }
 
@@ -1076,7 +1178,9 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(ToA(lower), ToA(upper));
+        int from = results?.Count ?? 0;
         BroadPhase.Query(overlapCallback, ref aabb);
+        SortFound(results, from);
         queryResults = null;
     }
 
@@ -1117,8 +1221,7 @@ internal static class PhysicsWorld
     {
         if (!Accept(f, queryMask, out var c)) return true;
         if (!f.TestPoint(ref pointQuery)) return true;
-        if (queryFirstOnly) { queryFirst = c; return false; }
-        queryResults!.Add(c);
+        Found(c);
         return true;
     }
 
@@ -1132,7 +1235,9 @@ internal static class PhysicsWorld
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(pointQuery - new AV(1e-4f, 1e-4f), pointQuery + new AV(1e-4f, 1e-4f));
+        int from = results?.Count ?? 0;
         BroadPhase.Query(pointCallback, ref aabb);
+        SortFound(results, from);
         queryResults = null;
         return queryFirst;
     }
@@ -1156,7 +1261,8 @@ internal static class PhysicsWorld
             rayAll.Add(new RaycastHit2D(c, rayOrigin + rayDir * (fraction * rayLength), ToN(output.Normal), fraction * rayLength, fraction));
             return input.MaxFraction;
         }
-        if (fraction < rayBest)
+        // Equal distances go to the older collider, whatever order the tree visits them in.
+        if (fraction < rayBest || (fraction == rayBest && rayHit != null && c.id < rayHit.id))
         {
             rayBest = fraction;
             rayHit = c;
@@ -1207,7 +1313,7 @@ internal static class PhysicsWorld
         {
             var h = hits[i];
             int j = i - 1;
-            while (j >= from && hits[j].distance > h.distance) { hits[j + 1] = hits[j]; j--; }
+            while (j >= from && (hits[j].distance > h.distance || (hits[j].distance == h.distance && hits[j].collider!.id > h.collider!.id))) { hits[j + 1] = hits[j]; j--; }
             hits[j + 1] = h;
         }
     }

@@ -37,9 +37,6 @@ public static class EventSystem
     }
     static readonly List<ModalFocus> modalFocus = new();
 
-    /// <summary>The last thing the player pressed was a key or a pad button rather than the mouse.</summary>
-    public static bool keysWereLastUsed => keysLastUsed;
-
     /// <summary>Escape or B went down in this frame and the interface used it (closed something, skipped a break).</summary>
     public static bool cancelUsed => cancelUsedFrame == Time.frameCount;
 

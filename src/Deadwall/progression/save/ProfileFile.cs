@@ -4,9 +4,9 @@ namespace Deadwall;
 
 /// <summary>
 /// save.dat on disk. A save never leaves a half-written profile behind: the stream goes to a
-/// temporary file in the same folder, is flushed to the disk, and then atomically takes the
-/// place of the old file, which stays as the backup (save.dat.bak); the folder is flushed
-/// after the rename. A path that names a folder, a FIFO or a device is never opened.
+/// temporary file in the same folder and is flushed to the disk; then the old file is renamed
+/// to the backup (save.dat.bak) and the new one to save.dat, and the folder is flushed. A path
+/// that names a folder, a FIFO or a device is never opened.
 /// </summary>
 public static class ProfileFile
 {
@@ -56,6 +56,7 @@ public static class ProfileFile
         RequireFileOrNothing(path);
         RequireFileOrNothing(temp);
         RequireFileOrNothing(backup);
+        bool movedOld = false;
         try
         {
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -65,13 +66,21 @@ public static class ProfileFile
                 target.Flush();
                 file.Flush(flushToDisk: true);
             }
-            // On Unix the replace links the old file as the backup and renames the new one over
-            // it, so save.dat exists at every moment.
-            if (File.Exists(path)) File.Replace(temp, path, backup, ignoreMetadataErrors: true);
-            else File.Move(temp, path);
+            // Two renames, each atomic: the old file becomes the backup, the new one takes its
+            // place. Between them only the backup and the complete new file exist, and the loader
+            // then takes the backup, the last save that completed. A replace that hard-links the
+            // backup would leave it the same file as save.dat if it were cut short there, and
+            // damage to one would then be damage to both.
+            if (File.Exists(path))
+            {
+                File.Move(path, backup, overwrite: true);
+                movedOld = true;
+            }
+            File.Move(temp, path);
         }
         catch
         {
+            if (movedOld) TryMove(backup, path);   // the old file back in its place
             TryDelete(temp);
             throw;
         }
@@ -96,6 +105,16 @@ public static class ProfileFile
     {
         var kind = DiskFile.KindOf(path);
         if (kind is not (FileKind.Regular or FileKind.Missing)) throw new NotAFileException(path, kind);
+    }
+
+    static void TryMove(string from, string to)
+    {
+        try
+        {
+            if (!File.Exists(to)) File.Move(from, to);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     static void TryDelete(string path)
