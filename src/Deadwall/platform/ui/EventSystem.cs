@@ -25,7 +25,7 @@ public static class EventSystem
     static Vector2 heldDirection;
     static float nextRepeat;
     // The keys or a pad were touched last, or no pointer has been used yet.
-    static bool keysLastUsed;
+    static bool keysLastUsed = true;
     static int cancelPressedFrame = -1, cancelUsedFrame = -1;
     static GameObject? selectedLastFrame;
 
