@@ -151,7 +151,12 @@ public static class GameArt
                     Log.Warning($"Could not write the atlas cache {cacheFile}: {e.Message}");
                 }
             }
-            if (writeInBackground) Task.Run(Write);
+            if (writeInBackground)
+            {
+                // A run that ends at once (--frames 3) still leaves a whole cache behind.
+                var writing = Task.Run(Write);
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => writing.Wait(TimeSpan.FromSeconds(5));
+            }
             else Write();
         }
         return (page, dict, false);

@@ -23,6 +23,7 @@ public static class HordeCensus
     static ZombieController[] copies = Array.Empty<ZombieController>();
     static readonly List<int> counts = new(1024);
     static readonly List<float> frameMs = new(1 << 16);
+    static readonly List<float> allocated = new(1 << 16);
     static readonly List<float>[] sectionMs = MakeSectionLists();
     static bool registered;
 
@@ -48,6 +49,7 @@ public static class HordeCensus
         copies = Array.Empty<ZombieController>();
         counts.Clear();
         frameMs.Clear();
+        allocated.Clear();
         foreach (var l in sectionMs) l.Clear();
         LastCount = -1;
     }
@@ -75,6 +77,7 @@ public static class HordeCensus
                 total += ms;
             }
             frameMs.Add((float)total);
+            allocated.Add(FrameProfile.LastFrameAllocatedBytes);
         }
         if (frame % CountEvery != 0) return;
         int alive = Count();
@@ -143,6 +146,15 @@ public static class HordeCensus
         w.WriteNumber("p50", Math.Round(p50, 4));
         w.WriteNumber("p99", Math.Round(p99, 4));
         w.WriteNumber("max", Math.Round(fmax, 4));
+        w.WriteEndObject();
+        var (amean, _, ap99, amax) = Stats(allocated);
+        int allocating = 0;
+        foreach (var a in allocated) if (a > 0) allocating++;
+        w.WriteStartObject("allocatedBytesPerFrame");
+        w.WriteNumber("mean", Math.Round(amean, 1));
+        w.WriteNumber("p99", Math.Round(ap99, 1));
+        w.WriteNumber("max", amax);
+        w.WriteNumber("framesAllocating", allocating);
         w.WriteEndObject();
         w.WriteStartObject("subsystemMs");
         for (int s = 0; s < FrameProfile.SectionCount; s++)

@@ -17,6 +17,8 @@ public static class HordeStressScene
     public const int Towers = 20, Walls = 20;
     /// <summary>The crowd fills in about two seconds of play, whatever its size.</summary>
     public const float FillSeconds = 2f;
+    /// <summary>The round's quota: hours of killing at the defences' pace.</summary>
+    public const int EndlessQuota = 1_000_000;
 
     /// <summary>The crowd to keep alive; set by "--zombies".</summary>
     public static int Zombies = DefaultZombies;
@@ -31,13 +33,17 @@ public static class HordeStressScene
         spawner._spawnTime = 0f;                         // a tick every frame
         spawner._spawnsPerTick = Math.Max(1, (int)MathF.Ceiling(n / (FillSeconds * 60f)));
         spawner._maxZombiesOnMap = n - 1;                // the cap lets one more in than it says
-        spawner._defualtZombieCount = int.MaxValue / 2;  // a round that never ends
+        spawner._defualtZombieCount = EndlessQuota;      // a round that does not end
         spawner._spawnBossRound = 0;
 
         // Every zombie alive needs its own pooled copy, with room for the dying ones.
         var pooler = GameObject.FindObjectOfType<ObjectPooler>(true);
         var pool = pooler?.pools.Find(static p => p.type == ObjectPooler.PoolType.Zombie);
         if (pool != null && pooler is { IsBuilt: false } && pool.size < n + n / 8) pool.size = n + n / 8;
+
+        // A measurement, not a first game: no hint card holds the level still.
+        var hints = GameObject.FindObjectOfType<FirstTimeHints>(true);
+        if (hints != null) hints.enabled = false;
 
         new GameObject("HordeStress").AddComponent<HordeStressRig>().zombies = n;
     }
@@ -71,7 +77,7 @@ public sealed class HordeStressRig : Behaviour
         PlaceTowers(grid, px, py);
     }
 
-    // Walls on the sides of a square round the start, corners left open so the crowd still reaches the player.
+    // A square of walls round the start with a one-cell door in the middle of each side, so the crowd still reaches the player.
     void PlaceWalls(NavGrid grid, int px, int py)
     {
         var records = AssetsManager.GetWallStatistics();
@@ -80,7 +86,7 @@ public sealed class HordeStressRig : Behaviour
             foreach (var (x, y) in Ring(px, py, ring))
             {
                 if (walls.Count == HordeStressScene.Walls) break;
-                if (Math.Abs(x - px) == ring && Math.Abs(y - py) == ring) continue;
+                if (x == px || y == py) continue;
                 if (!Free(grid, x, y)) continue;
                 var go = Defences.WallTemplate.Instantiate(grid.CellCenter(x, y), 0f);
                 var wall = go.GetComponent<Wall>()!;

@@ -96,7 +96,12 @@ public sealed class ZombieController : Entity<ZombieStatistics>
             zombieGFX.localRotation = 0f;
         }
         // A pooled zombie must not walk its previous life's path from its new spawn point.
-        _agent?.ResetPath();
+        if (_agent != null)
+        {
+            _agent.ResetPath();
+            // The crowd keeps zombies apart at the body's size (the circle scales with the larger axis).
+            _agent.crowdRadius = ZombiePrefab.BodyRadius * MathF.Max(MathF.Abs(statistics.sizeX), MathF.Abs(statistics.sizeY));
+        }
 
         if (zombieMovement != null)
         {

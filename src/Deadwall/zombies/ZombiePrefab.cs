@@ -19,9 +19,26 @@ public static class ZombiePrefab
 {
     /// <summary>Height of the health bar over a zombie of size 1.</summary>
     public const float HealthBarHeight = 0.72f;
+    /// <summary>Radius of the body's circle at size 1: the one shape that meets walls, the player and defences.</summary>
+    public const float BodyRadius = 0.34f;
     public static readonly Rgba HealthBarColor = new(0.85f, 0.2f, 0.18f);
 
-    public static Prefab Template() => new("Zombie", Build);
+    public static Prefab Template()
+    {
+        ConfigureLayers();
+        return new("Zombie", Build);
+    }
+
+    /// <summary>
+    /// Zombies meet each other through the crowd's separation (their agents' crowd radius), not
+    /// as bodies in the solver, and nothing acts on their contacts with the level's walls, which
+    /// nothing can hurt: those pairs still collide but send no messages.
+    /// </summary>
+    public static void ConfigureLayers()
+    {
+        if (!Physics2D.GetIgnoreLayerCollision(Layers.Zombie, Layers.Zombie)) Physics2D.IgnoreLayerCollision(Layers.Zombie, Layers.Zombie);
+        if (!Physics2D.GetIgnoreLayerMessages(Layers.Zombie, Layers.Wall)) Physics2D.IgnoreLayerMessages(Layers.Zombie, Layers.Wall);
+    }
 
     static GameObject Child(string name, Transform parent, bool zombieTagged = false)
     {
@@ -36,6 +53,7 @@ public static class ZombiePrefab
 
     static GameObject Build()
     {
+        ConfigureLayers();
         var root = new GameObject("Zombie") { tag = Constants.ZombieTag, layer = Layers.Zombie };
         var rb = root.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Dynamic;
@@ -69,7 +87,7 @@ public static class ZombiePrefab
 
         var bodyBox = Child("BodyHitbox", gfx.transform, zombieTagged: true);
         bodyBox.transform.localPosition = new Vector2(0f, -0.12f);
-        bodyBox.AddComponent<CircleCollider2D>().radius = 0.34f;
+        bodyBox.AddComponent<CircleCollider2D>().radius = BodyRadius;
         var bodyPart = bodyBox.AddComponent<Bodypart>();
         bodyPart.bodyElement = BodyElement.Body;
 
@@ -77,6 +95,8 @@ public static class ZombiePrefab
         headBox.transform.localPosition = new Vector2(0f, 0.28f);
         var headCol = headBox.AddComponent<CircleCollider2D>();
         headCol.radius = 0.22f;
+        // Only bullets test the head: walls, the player and defences meet the body alone.
+        headCol.contactLayers = 1 << Layers.Bullet;
         var headPart = headBox.AddComponent<Bodypart>();
         headPart.bodyElement = BodyElement.Head;
 

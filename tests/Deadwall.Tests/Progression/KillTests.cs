@@ -44,6 +44,23 @@ public class KillTests : IDisposable
         lock (lines) return new List<string>(lines);
     }
 
+    /// <summary>How long the child takes from its start to its "loaded" line on this machine, now.</summary>
+    double TimeToLoad(string child)
+    {
+        var loaded = new ManualResetEventSlim();
+        var info = new ProcessStartInfo("dotnet", $"\"{child}\" \"{world.Dir}\"") { RedirectStandardOutput = true, UseShellExecute = false };
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, e) => { if (e.Data?.StartsWith("loaded ") == true) loaded.Set(); };
+        p.BeginOutputReadLine();
+        bool ok = loaded.Wait(TimeSpan.FromSeconds(60));
+        double ms = clock.Elapsed.TotalMilliseconds;
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        Assert.True(ok, "the save child did not start");
+        return ms;
+    }
+
     /// <summary>What the game's loader makes of the folder now: the same recovery a restart runs.</summary>
     PlayerData LoadAsTheGameDoes()
     {
@@ -86,7 +103,8 @@ public class KillTests : IDisposable
         ProfileFile.Write(world.SavePath, new PlayerData { Points = 1, KilledZombies = Marker });
         int known = 1;                // the newest save known to have completed
         int lost = 0, damaged = 0, midSave = 0;
-        double startup = 150;         // how long the child takes to load; measured as it goes
+        double startup = TimeToLoad(child);   // how long the child takes to load; followed as it goes
+        known = LoadAsTheGameDoes().Points;   // the timing run saved too
         var failures = new List<string>();
 
         for (int k = 0; k < kills; k++)

@@ -344,4 +344,21 @@ public class PhysicsTests
         Assert.Equal(2, log.Count("enter"));
         Assert.Equal(0, Engine.ExceptionCount);
     }
+
+    [Fact]
+    public void Queries_list_colliders_in_the_order_they_were_made_whatever_moved_them_since()
+    {
+        var made = new List<CircleCollider2D>();
+        for (int i = 0; i < 6; i++) made.Add(Mover("m" + i, new Vector2(i * 0.3f, 0), 0.2f).go.GetComponent<CircleCollider2D>()!);
+        // Move them about so that the broad phase's tree is rebuilt in another order.
+        for (int k = 5; k >= 0; k--) made[k].transform.position = new Vector2(10 + k, 5);
+        Physics2D.SyncTransforms();
+        for (int k = 0; k < 6; k++) made[(k * 5) % 6].transform.position = new Vector2((5 - k) * 0.3f, 0);
+        Engine.StepFrames(2);
+
+        var found = new List<Collider2D>();
+        Physics2D.OverlapCircleAll(new Vector2(0.75f, 0), 3f, Physics2D.AllLayers, found);
+        Assert.Equal(made.Cast<Collider2D>(), found);
+        Assert.Same(made[0], Physics2D.OverlapCircle(new Vector2(0.75f, 0), 3f, Physics2D.AllLayers));
+    }
 }

@@ -97,14 +97,14 @@ public sealed class PlayerPanelUI : Behaviour
     {
         value = Math.Clamp(value, 0f, 1f);
         if (reloadSlider != null) reloadSlider.value = value;
-        if (reloadText != null) reloadText.text = PercentTexts.Get((int)Math.Round((double)(value * 100f), MidpointRounding.ToEven));
+        if (reloadText != null) reloadText.SetText(PercentTexts.Format((int)Math.Round((double)(value * 100f), MidpointRounding.ToEven)));
     }
 
     public void UpdateSpawnerData(ZombieSpawner.SpawnerData data)
     {
-        if (roundText != null) roundText.text = RoundTexts.Get(data.CurrentRound);
-        if (zombiesLeftText != null) zombiesLeftText.text = ZombiesTexts.Get(data.ZombiesLeft);
-        if (timeToNextRoundText != null) timeToNextRoundText.text = NextRoundTexts.Get((int)data.TimeToNextRound);
+        if (roundText != null) roundText.SetText(RoundTexts.Format(data.CurrentRound));
+        if (zombiesLeftText != null) zombiesLeftText.SetText(ZombiesTexts.Format(data.ZombiesLeft));
+        if (timeToNextRoundText != null) timeToNextRoundText.SetText(NextRoundTexts.Format((int)data.TimeToNextRound));
     }
 
     public void UpdateBreakTextState(ZombieSpawner.State state)

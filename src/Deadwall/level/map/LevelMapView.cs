@@ -308,7 +308,8 @@ public sealed class LevelMapView : Renderer
         DrawDirect(view);
         var lo = m.origin - new Vector2(0.5f + CacheMargin);
         var hi = m.origin + new Vector2(m.width - 0.5f + CacheMargin, m.height - 0.5f + CacheMargin);
-        _cache.Request(lo, hi, m.CellCenter(0, 0) + new Vector2(-0.5f, 0.5f), view.pixelsPerUnit, _drawDirect ??= DrawDirect);
+        // The map is the first thing drawn, over the camera's background: the copy can be opaque.
+        _cache.Request(lo, hi, m.CellCenter(0, 0) + new Vector2(-0.5f, 0.5f), view.pixelsPerUnit, _drawDirect ??= DrawDirect, Camera.main?.backgroundColor);
     }
 
     void DrawDirect(in View view)

@@ -1,26 +1,28 @@
 namespace Deadwall;
 
 /// <summary>
-/// A prefix and a whole number as one string, made once per number and reused: the round
-/// counters and the HUD write such texts every frame, and a fresh string each time would be
-/// garbage on the hot path.
+/// A prefix and a whole number (and a suffix) written into one reused buffer: the round counters
+/// and the HUD show such texts every frame, and a string per new number would be garbage on the
+/// hot path (a long round counts down through thousands of them).
 /// </summary>
 public sealed class NumberTexts
 {
-    const int Cached = 4096;
     readonly string prefix, suffix;
-    string?[] cache = new string?[64];
+    readonly char[] buffer;
 
     public NumberTexts(string prefix, string suffix = "")
     {
         this.prefix = prefix;
         this.suffix = suffix;
+        buffer = new char[prefix.Length + 11 + suffix.Length];
+        prefix.CopyTo(buffer);
     }
 
-    public string Get(int n)
+    /// <summary>The text for <paramref name="n"/>, valid until the next call: hand it straight to <c>Text.SetText</c>.</summary>
+    public ReadOnlySpan<char> Format(int n)
     {
-        if ((uint)n >= Cached) return prefix + n + suffix;
-        if (n >= cache.Length) Array.Resize(ref cache, Math.Min(Cached, Math.Max(n + 1, cache.Length * 2)));
-        return cache[n] ??= prefix + n + suffix;
+        n.TryFormat(buffer.AsSpan(prefix.Length), out int written);
+        suffix.CopyTo(buffer.AsSpan(prefix.Length + written));
+        return buffer.AsSpan(0, prefix.Length + written + suffix.Length);
     }
 }

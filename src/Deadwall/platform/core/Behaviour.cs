@@ -103,12 +103,14 @@ public abstract class Behaviour : Component
         {
             // Joins before OnEnable runs: an OnEnable that disables its own behaviour leaves again.
             Engine.JoinLive(this);
+            if ((hooks & HookMask.Messages) != 0) gameObject.RefreshMessageHooks();
             Engine.Guard(this, static b => b.OnEnable());
             if (!started) Engine.QueueStart(this);
         }
         else
         {
             Engine.LeaveLive(this);
+            if ((hooks & HookMask.Messages) != 0) gameObject.RefreshMessageHooks();
             Engine.StopRoutinesOf(this);
             Engine.Guard(this, static b => b.OnDisable());
         }
@@ -121,6 +123,7 @@ public abstract class Behaviour : Component
         {
             live = false;
             Engine.LeaveLive(this);
+            if ((hooks & HookMask.Messages) != 0) gameObject.RefreshMessageHooks();
             Engine.StopRoutinesOf(this);
             Engine.Guard(this, static b => b.OnDisable());
         }
@@ -165,6 +168,9 @@ public abstract class Behaviour : Component
 internal enum HookMask
 {
     None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4,
+    TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+    CollisionEnter = 64, CollisionStay = 128, CollisionExit = 256,
+    Messages = TriggerEnter | TriggerStay | TriggerExit | CollisionEnter | CollisionStay | CollisionExit,
 }
 
 internal static class HookMaskTypeCache
@@ -178,15 +184,23 @@ internal static class HookMaskTypeCache
         if (Overrides(t, "Update")) m |= HookMask.Update;
         if (Overrides(t, "FixedUpdate")) m |= HookMask.FixedUpdate;
         if (Overrides(t, "LateUpdate")) m |= HookMask.LateUpdate;
+        if (Overrides(t, nameof(Behaviour.OnTriggerEnter2D), typeof(Collider2D))) m |= HookMask.TriggerEnter;
+        if (Overrides(t, nameof(Behaviour.OnTriggerStay2D), typeof(Collider2D))) m |= HookMask.TriggerStay;
+        if (Overrides(t, nameof(Behaviour.OnTriggerExit2D), typeof(Collider2D))) m |= HookMask.TriggerExit;
+        if (Overrides(t, nameof(Behaviour.OnCollisionEnter2D), typeof(Collision2D))) m |= HookMask.CollisionEnter;
+        if (Overrides(t, nameof(Behaviour.OnCollisionStay2D), typeof(Collision2D))) m |= HookMask.CollisionStay;
+        if (Overrides(t, nameof(Behaviour.OnCollisionExit2D), typeof(Collision2D))) m |= HookMask.CollisionExit;
         var attribute = (FrameSectionAttribute?)Attribute.GetCustomAttribute(t, typeof(FrameSectionAttribute), inherit: true);
         entry = (m, attribute?.Section ?? FrameSection.Behaviours);
         Cache[t] = entry;
         return entry;
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides(Type t, string method, params Type[] parameters)
     {
-        var mi = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var mi = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return mi != null && mi.DeclaringType != typeof(Behaviour);
     }
+
+
 }

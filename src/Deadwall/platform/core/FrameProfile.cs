@@ -35,11 +35,13 @@ public static class FrameProfile
     static readonly long[] lastFrame = new long[SectionCount];
     static FrameSection current;
     static long since;
+    static long allocatedAtBegin;
 
     internal static void BeginFrame()
     {
         Array.Clear(ticks);
         current = FrameSection.Behaviours;
+        allocatedAtBegin = GC.GetAllocatedBytesForCurrentThread();
         since = Stopwatch.GetTimestamp();
     }
 
@@ -62,7 +64,11 @@ public static class FrameProfile
         since = now;
         current = FrameSection.Behaviours;
         Array.Copy(ticks, lastFrame, SectionCount);
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedAtBegin;
     }
+
+    /// <summary>Bytes the main thread allocated during the last whole frame.</summary>
+    public static long LastFrameAllocatedBytes { get; private set; }
 
     /// <summary>Milliseconds of the last whole frame spent in <paramref name="section"/>.</summary>
     public static double LastFrameMs(FrameSection section) => lastFrame[(int)section] * 1000.0 / Stopwatch.Frequency;

@@ -18,6 +18,16 @@ public sealed class GameObject : EngineObject
     /// <summary>Objects made inside a construction scope (template copies, scene builds) wake when the scope closes.</summary>
     internal bool dormant;
     internal bool survivesLoads;
+    /// <summary>The physics messages some live behaviour of this object handles; the physics world sends no others.</summary>
+    internal HookMask messageHooks;
+
+    internal void RefreshMessageHooks()
+    {
+        var m = HookMask.None;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is Behaviour { live: true } b) m |= b.hooks;
+        messageHooks = m & HookMask.Messages;
+    }
 
     public int layer
     {

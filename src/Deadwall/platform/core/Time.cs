@@ -33,6 +33,8 @@ public static class Time
     public static int targetFrameRate { get; set; } = 60;
 
     internal static float fixedAccumulator;
+    /// <summary>Fixed steps run since the reset; services that work once per step key on it.</summary>
+    internal static int fixedStepCount;
 
     internal static void Reset()
     {
@@ -44,6 +46,7 @@ public static class Time
         inFixedTimeStep = false;
         targetFrameRate = 60;
         fixedAccumulator = 0;
+        fixedStepCount = 0;
     }
 
     internal static void BeginFrame(float unscaled)
@@ -60,6 +63,7 @@ public static class Time
     {
         inFixedTimeStep = true;
         fixedTime += fixedDeltaTime;
+        fixedStepCount++;
     }
 
     internal static void EndFixedStep() => inFixedTimeStep = false;

@@ -20,6 +20,9 @@ public sealed class Transform : Component
     /// <summary>Physics' watcher, told when a transform it has synced starts to move again.</summary>
     internal Action<Transform>? physicsWatch;
 
+    /// <summary>Counts changes of any parent link (physics looks again for bodies nested in bodies).</summary>
+    internal static int hierarchyVersion;
+
     public Transform? parent
     {
         get => _parent;
@@ -51,6 +54,7 @@ public sealed class Transform : Component
         Vector2 worldScale = lossyScale;
 
         bool wasActive = gameObject.activeInHierarchy;
+        hierarchyVersion++;
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
@@ -183,6 +187,19 @@ public sealed class Transform : Component
         for (var t = this; t != null; t = t._parent)
             if (t == other) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Puts the transform where the physics step left its body, without flagging it. Its
+    /// descendants are flagged only when <paramref name="markDescendants"/>: colliders of the same
+    /// body ride along, and nothing but physics reads the flags, so only a body nested below needs them.
+    /// </summary>
+    internal void SetPoseFromPhysics(Vector2 worldPosition, float worldRotation, bool moved, bool turned, bool markDescendants)
+    {
+        if (moved) _localPosition = _parent == null ? worldPosition : _parent.InverseTransformPoint(worldPosition);
+        if (turned) _localRotation = NormalizeAngle(_parent == null ? worldRotation : worldRotation - _parent.rotation);
+        if (!markDescendants) return;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkChanged();
     }
 
     void MarkChanged()

@@ -20,6 +20,10 @@ public sealed class NavMeshAgent : Behaviour
     public const float HeldUpSeconds = 0.4f;
     /// <summary>How long an agent that makes way backs off from the one it yields to.</summary>
     public const float YieldSeconds = 0.5f;
+    /// <summary>Neighbours that push an agent at most (the nearest cells' first): a bounded cost in any crowd.</summary>
+    public const int MaxSeparationNeighbours = 8;
+    /// <summary>Separation speed, in multiples of the agent's speed, for a neighbour standing right on it.</summary>
+    public const float SeparationGain = 4f;
 
     public float speed = 3.5f;
     public float acceleration = 8f;
@@ -27,6 +31,12 @@ public sealed class NavMeshAgent : Behaviour
     public float angularSpeed = 120f;
     /// <summary>Decides which ways the agent fits through (see <see cref="NavGrid.SizeClass"/>).</summary>
     public float radius = 0.5f;
+    /// <summary>
+    /// Above 0 the agent is one of a crowd: agents with a crowd radius push apart while closer
+    /// than the sum of both radii (a separation added to the steering), so their bodies need
+    /// no contacts with each other in the physics world. Set it to the body's radius.
+    /// </summary>
+    public float crowdRadius;
     /// <summary>Stored only: the world is flat.</summary>
     public float height = 2f;
     /// <summary>Stored only: the world is flat, the object stands on the floor.</summary>
@@ -58,6 +68,8 @@ public sealed class NavMeshAgent : Behaviour
     Vector2 _yieldFrom;
     int _activeIndex = -1;
     readonly int _serial = ++serials;
+    internal int crowdIndex = -1, crowdStep = -1;
+    Vector2 _separation;
 
     // Agents with bodies that steer, for the right of way when two wedge each other in a doorway.
     static readonly List<NavMeshAgent> active = new(64);
@@ -67,6 +79,8 @@ public sealed class NavMeshAgent : Behaviour
     {
         foreach (var a in active) a._activeIndex = -1;
         active.Clear();
+        // Serials break ties and part agents on one point: a run must number them as its replay does.
+        serials = 0;
     };
 
     public Vector2 destination
@@ -126,6 +140,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corner the agent is heading for.</summary>
     public Vector2 steeringTarget => hasPath ? _path.corners[Math.Min(_corner, _path.corners.Count - 1)] : transform.position;
     public Vector2 desiredVelocity => _desired;
+    /// <summary>The crowd's push in the last physics step, added to the desired velocity.</summary>
+    public Vector2 separationVelocity => _separation;
     public Vector2 velocity
     {
         get => Body is { } rb && updatePosition ? rb.velocity : _velocity;
@@ -191,9 +207,11 @@ public sealed class NavMeshAgent : Behaviour
         _heldUp += dt;
         if (_heldUp < HeldUpSeconds) return;
         _heldUp = 0f;
-        for (int i = 0; i < active.Count; i++)
+        Span<int> near = stackalloc int[Crowd.MaxCandidates];
+        int n = Crowd.Gather(pos, radius + Crowd.MaxRadius + 0.1f, CrowdSelf, near);
+        for (int i = 0; i < n; i++)
         {
-            var o = active[i];
+            var o = Crowd.AgentOf(near[i]);
             if (o == this || !o.Walking || !o.HasRightOfWayOver(this)) continue;
             var to = (Vector2)o.transform.position - pos;
             float reach = radius + o.radius + 0.1f;
@@ -207,8 +225,41 @@ public sealed class NavMeshAgent : Behaviour
     protected override void FixedUpdate()
     {
         if (Body == null) return;
+        Crowd.EnsureBuilt(active);
         Resolve();
         Steer(Time.fixedDeltaTime);
+    }
+
+    int CrowdSelf => crowdStep == Time.fixedStepCount ? crowdIndex : -1;
+
+    /// <summary>
+    /// The push away from crowd agents closer than the sum of both crowd radii: each adds its
+    /// overlap share (1 when standing on the agent) along the line between them, times the
+    /// gain and the agent's speed, so a jam settles at the same overlap at any speed.
+    /// </summary>
+    Vector2 Separation(Vector2 pos)
+    {
+        if (crowdRadius <= 0f || Crowd.MaxCrowdRadius <= 0f) return Vector2.Zero;
+        Span<int> near = stackalloc int[Crowd.MaxCandidates];
+        int n = Crowd.Gather(pos, crowdRadius + Crowd.MaxCrowdRadius, CrowdSelf, near);
+        var push = Vector2.Zero;
+        int used = 0;
+        for (int i = 0; i < n && used < MaxSeparationNeighbours; i++)
+        {
+            int j = near[i];
+            float rj = Crowd.CrowdRadiusOf(j);
+            if (rj <= 0f) continue;
+            float reach = crowdRadius + rj;
+            var away = pos - Crowd.PositionOf(j);
+            float d2 = away.LengthSquared();
+            if (d2 >= reach * reach) continue;
+            float d = MathF.Sqrt(d2);
+            // Two agents on the very same point (spawned together) part along their own fixed angles.
+            var dir = d > 1e-4f ? away / d : new Vector2(MathF.Cos(_serial * 2.39996f), MathF.Sin(_serial * 2.39996f));
+            push += dir * ((reach - d) / reach);
+            used++;
+        }
+        return push * (SeparationGain * MathF.Max(speed, 1f));
     }
 
     protected override void Update()
@@ -278,12 +329,14 @@ public sealed class NavMeshAgent : Behaviour
 
         var rb = Body;
         Vector2 current = rb != null && updatePosition ? rb.velocity : _velocity;
-        var change = _desired - current;
+        _separation = rb != null ? Separation(pos) : Vector2.Zero;
+        var steer = _desired + _separation;
+        var change = steer - current;
         float maxChange = acceleration * dt;
         // Stopping on arrival is immediate, as is the final approach that would overshoot.
         bool stopNow = _arrived || (hasPath && _corner == _path.corners.Count - 1 && _desired.LengthSquared() < current.LengthSquared() && !autoBraking);
         if (!stopNow && change.LengthSquared() > maxChange * maxChange) change *= maxChange / change.Length();
-        var next = stopNow ? _desired : current + change;
+        var next = stopNow ? steer : current + change;
         _velocity = next;
 
         if (updatePosition)

@@ -16,6 +16,7 @@ public abstract class Collider2D : Behaviour
 
     bool _isTrigger;
     Vector2 _offset;
+    int _contactLayers = -1;
 
     internal PhysBody? physBody;
     internal Fixture? fixture;
@@ -32,6 +33,22 @@ public abstract class Collider2D : Behaviour
             if (_isTrigger == value) return;
             _isTrigger = value;
             PhysicsWorld.ColliderChanged(this, rebuildFixture: true);
+        }
+    }
+
+    /// <summary>
+    /// The layers this collider makes contacts with, narrowing the layer-collision table for it
+    /// alone (all layers by default). Queries ignore it: a zombie's head meets only bullets in
+    /// the physics step, yet a blast or a tower's search still finds it.
+    /// </summary>
+    public int contactLayers
+    {
+        get => _contactLayers;
+        set
+        {
+            if (_contactLayers == value) return;
+            _contactLayers = value;
+            PhysicsWorld.ColliderFilterChanged(this);
         }
     }
 

@@ -6,7 +6,8 @@ namespace Deadwall.Platform;
 /// Queries of the 2D physics world and its settings. Layer masks are int bit masks (bit n is
 /// layer n, see <see cref="Layers"/> and <see cref="LayerMask"/>). Queries see colliders where
 /// code last put them, exactly (shapes, not only their boxes), within Aether's 0.01-unit skin
-/// around polygons. Results come in the physics engine's order; lists are cleared first.
+/// around polygons. Results come in the order the colliders were made, whatever the broad phase's
+/// state (so a replay sees what its recording saw); lists are cleared first.
 /// </summary>
 public static class Physics2D
 {
@@ -57,12 +58,35 @@ public static class Physics2D
         for (int j = 0; j < 32; j++) PhysicsWorld.SetCollides(layer, j, (mask & (1 << j)) != 0);
     }
 
+    /// <summary>
+    /// Keeps two layers colliding but reports none of their contacts: no enter, stay or exit
+    /// messages, and <see cref="Collider2D.IsTouching"/> is false for them. For pairs whose
+    /// messages no handler acts on (zombies against the level's walls, which nothing can hurt).
+    /// </summary>
+    public static void IgnoreLayerMessages(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        PhysicsWorld.SetMessages(layer1, layer2, !ignore);
+    }
+
+    public static bool GetIgnoreLayerMessages(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (PhysicsWorld.messages[layer1] & (1 << layer2)) == 0;
+    }
+
     static void CheckLayer(int layer)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0 to 31.");
     }
 
-    /// <summary>Moves bodies to where code has put their objects (queries and steps do this themselves).</summary>
+    /// <summary>
+    /// Moves bodies to where code has put their objects now; each step does this itself. Queries
+    /// need no sync and make none: call this only at a moment every run shares, since it makes
+    /// the moved bodies' contacts at once.
+    /// </summary>
     public static void SyncTransforms()
     {
         if (PhysicsWorld.HasWorld) PhysicsWorld.SyncTransforms();

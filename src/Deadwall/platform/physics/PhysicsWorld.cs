@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -27,7 +28,7 @@ internal sealed class PhysBody
     public AV savedVelocity;
     public bool restoreVelocity;
     public bool hasChildColliders;
-    /// <summary>In the world's list of bodies to look at before the next query.</summary>
+    /// <summary>Moved by code since the last step: in the world's list of bodies to put in place at the next one.</summary>
     public bool dirty;
     public readonly Action<Transform> watch;
 
@@ -65,6 +66,7 @@ internal static class PhysicsWorld
 
     struct Event
     {
+        public int order;                // when it was recorded: keeps a pair's begin before its end
         public Kind kind;
         public bool trigger;
         public Collider2D a, b;          // a is fixture A's collider
@@ -98,6 +100,8 @@ internal static class PhysicsWorld
 
     // Layer-collision table: bit j of collides[i] says whether layers i and j collide.
     internal static readonly int[] collides = new int[32];
+    // Layer-message table: bit j of messages[i] says whether contacts of layers i and j are reported at all.
+    internal static readonly int[] messages = new int[32];
 
     static PhysicsWorld()
     {
@@ -108,6 +112,7 @@ internal static class PhysicsWorld
     internal static void ResetLayerTable()
     {
         Array.Fill(collides, -1);
+        Array.Fill(messages, -1);
         // Bullets never meet bullets: it would be all cost and an explosive shot could go off on another shot.
         SetCollides(Layers.Bullet, Layers.Bullet, false);
     }
@@ -120,6 +125,12 @@ internal static class PhysicsWorld
         foreach (var pb in bodies)
             foreach (var c in pb.colliders)
                 if (c.fixture != null) ApplyFilter(c, force: true);
+    }
+
+    internal static void SetMessages(int a, int b, bool value)
+    {
+        if (value) { messages[a] |= 1 << b; messages[b] |= 1 << a; }
+        else { messages[a] &= ~(1 << b); messages[b] &= ~(1 << a); }
     }
 
     static void Reset()
@@ -142,7 +153,7 @@ internal static class PhysicsWorld
         {
             if (world == null)
             {
-                world = new World(AV.Zero);
+                world = new World(new FilteringBroadPhase()) { Gravity = AV.Zero };
                 world.ContactManager.BeginContact = OnBeginContact;
                 world.ContactManager.EndContact = OnEndContact;
                 world.ContactManager.PreSolve = OnPreSolve;
@@ -172,7 +183,7 @@ internal static class PhysicsWorld
 
     // ---------------------------------------------------------------- bodies
 
-    /// <summary>Code moved a body's object or one of its collider objects: look again before the next query.</summary>
+    /// <summary>Code moved a body's object or one of its collider objects: put it in place at the next step.</summary>
     internal static void MarkDirty(PhysBody pb)
     {
         if (pb.dirty || writingBack || pb.index < 0) return;
@@ -180,14 +191,18 @@ internal static class PhysicsWorld
         dirtyBodies.Add(pb);
     }
 
+    static int bodiesVersion;
+
     static void Register(PhysBody pb)
     {
+        bodiesVersion++;
         pb.index = bodies.Count;
         bodies.Add(pb);
     }
 
     static void Unregister(PhysBody pb)
     {
+        bodiesVersion++;
         if (pb.transform.physicsWatch == pb.watch) pb.transform.physicsWatch = null;
         foreach (var c in pb.colliders)
             if (c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
@@ -444,6 +459,13 @@ internal static class PhysicsWorld
         else SyncGeometry(c, c.physBody, force: true);
     }
 
+    internal static void ColliderFilterChanged(Collider2D c)
+    {
+        if (c.fixture == null) return;
+        CheckUnlocked();
+        ApplyFilter(c, force: true);
+    }
+
     static void RebuildFixture(Collider2D c)
     {
         var pb = c.physBody;
@@ -505,14 +527,15 @@ internal static class PhysicsWorld
         if (!force && layer == c.fixtureLayer) return;
         c.fixtureLayer = layer;
         int with = 0;
-        int row = collides[layer];
+        int row = collides[layer] & c.contactLayers;
         for (int j = 0; j < 32; j++) if ((row & (1 << j)) != 0) with |= CategoryOf(j);
         var f = c.fixture!;
         f.CollisionCategories = (Category)CategoryOf(layer);
         f.CollidesWith = (Category)with;
     }
 
-    static Collider2D.Geometry ComputeGeometry(Collider2D c, PhysBody pb)
+    /// <param name="teleported">The body is about to be put somewhere new: its shapes sweep nothing.</param>
+    static Collider2D.Geometry ComputeGeometry(Collider2D c, PhysBody pb, bool teleported = false)
     {
         var t = c.transform;
         var scale = t.lossyScale;
@@ -534,7 +557,7 @@ internal static class PhysicsWorld
         g.halfSize = Vector2.Max(g.halfSize, new Vector2(5e-4f));
         g.sweep = Vector2.Zero;
         g.box = c.IsBox;
-        if (c.polygonFixture && IsContinuousTrigger(c, pb))
+        if (c.polygonFixture && IsContinuousTrigger(c, pb) && !teleported)
         {
             var back = Transform.Rotate(-pb.lastDisplacement, -pb.transform.rotation);
             if (back.LengthSquared() > 1e-4f) g.sweep = back;
@@ -616,10 +639,10 @@ internal static class PhysicsWorld
         var f = c.fixture;
         if (f == null || f.Body == null || !f.Body.Enabled || !c.isActiveAndEnabled)
             return new Bounds(c.transform.position, Vector2.Zero);
-        f.Body.GetTransform(out AetherTransform xf);
-        f.Shape.ComputeAABB(out AABB aabb, ref xf, 0);
+        var shape = CurrentShape(c, out AetherTransform xf);
+        shape.ComputeAABB(out AABB aabb, ref xf, 0);
         // Polygons carry Aether's skin; the collider's bounds are the shape itself.
-        var skin = f.Shape is PolygonShape ? new Vector2(f.Shape.Radius) : Vector2.Zero;
+        var skin = shape is PolygonShape ? new Vector2(shape.Radius) : Vector2.Zero;
         return Bounds.FromMinMax(ToN(aabb.LowerBound) + skin, ToN(aabb.UpperBound) - skin);
     }
 
@@ -627,9 +650,9 @@ internal static class PhysicsWorld
     {
         var f = c.fixture;
         if (f == null || f.Body == null || !f.Body.Enabled || !c.isActiveAndEnabled) return false;
-        SyncTransforms();
+        var shape = CurrentShape(c, out AetherTransform xf);
         var a = ToA(p);
-        return f.TestPoint(ref a);
+        return shape.TestPoint(ref xf, ref a);
     }
 
     internal static bool IsTouching(Collider2D a, Collider2D b) => pairIndex.ContainsKey(Key(a, b));
@@ -647,8 +670,12 @@ internal static class PhysicsWorld
         Dispatch();
     }
 
-    /// <summary>Moves bodies whose objects code has moved, and refreshes shapes that changed.</summary>
-    /// <summary>Brings the bodies that code has moved up to date (queries call this).</summary>
+    /// <summary>
+    /// Brings the bodies that code has moved up to date now. Queries do not call this: Aether
+    /// makes new contacts and reshapes its broad phase's tree whenever a body is put somewhere,
+    /// so a sync at the moment of a query would change what the next step computes (see the
+    /// queries below). The step syncs everything itself.
+    /// </summary>
     internal static void SyncTransforms()
     {
         for (int i = 0; i < dirtyBodies.Count; i++)
@@ -740,6 +767,7 @@ internal static class PhysicsWorld
 
     static void WriteBack()
     {
+        bool nested = NestedBodiesExist();
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -757,13 +785,35 @@ internal static class PhysicsWorld
             bool turned = body.Rotation != pb.preStepAngle;
             if (!moved && !turned) continue;
             var t = pb.transform;
-            if (moved) t.position = pos;
-            if (turned) t.rotation = body.Rotation * Rad2Deg;
+            t.SetPoseFromPhysics(pos, body.Rotation * Rad2Deg, moved, turned, nested);
             t.hasChanged = false;
             // Collider children rode along: their shapes are still right in the body's frame.
-            if (pb.hasChildColliders)
+            if (nested && pb.hasChildColliders)
                 foreach (var c in pb.colliders) c.transform.hasChanged = false;
         }
+    }
+
+    static int nestedCheckedAt = -1, nestedCheckedBodies = -1;
+    static bool anyNested;
+
+    /// <summary>
+    /// Whether some body sits below another body: only then must a body's move flag the
+    /// transforms below it, so that the nested body follows. Looked up again when the hierarchy
+    /// or the set of bodies changes.
+    /// </summary>
+    static bool NestedBodiesExist()
+    {
+        if (nestedCheckedAt == Transform.hierarchyVersion && nestedCheckedBodies == bodiesVersion) return anyNested;
+        nestedCheckedAt = Transform.hierarchyVersion;
+        nestedCheckedBodies = bodiesVersion;
+        anyNested = false;
+        for (int i = 0; i < bodies.Count && !anyNested; i++)
+        {
+            var rb = bodies[i].rb;
+            var above = rb?.transform.parent;
+            if (above != null && above.gameObject.GetComponentInParent<Rigidbody2D>() != null) anyNested = true;
+        }
+        return anyNested;
     }
 
     // ---------------------------------------------------------------- contacts
@@ -777,13 +827,16 @@ internal static class PhysicsWorld
     static bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return true;
+        // Layers whose contacts matter to nobody are not even recorded: no enter, stay or exit.
+        if ((messages[a.gameObject.layer] & (1 << b.gameObject.layer)) == 0) return true;
         long key = Key(a, b);
         if (pairIndex.ContainsKey(key)) return true;
         bool trigger = a.isTrigger || b.isTrigger;
         pairIndex[key] = pairs.Count;
         pairs.Add(new Pair { a = a, b = b, contact = contact, trigger = trigger, beganStep = stepIndex, serial = ++pairSerial });
         var e = new Event { kind = Kind.Begin, trigger = trigger, a = a, b = b };
-        if (!trigger) ReadManifold(contact, ref e);
+        if (!trigger && (Wants(a, HookMask.CollisionEnter) || Wants(b, HookMask.CollisionEnter))) ReadManifold(contact, ref e);
+        e.order = events.Count;
         events.Add(e);
         return true;
     }
@@ -795,7 +848,7 @@ internal static class PhysicsWorld
         if (!pairIndex.TryGetValue(key, out int i)) return;
         var pair = pairs[i];
         RemovePairAt(i, key);
-        events.Add(new Event { kind = Kind.End, trigger = pair.trigger, a = a, b = b });
+        events.Add(new Event { order = events.Count, kind = Kind.End, trigger = pair.trigger, a = a, b = b });
     }
 
     static void RemovePairAt(int i, long key)
@@ -830,11 +883,23 @@ internal static class PhysicsWorld
         try
         {
             int next = 0;
+            // Aether reports contacts in the order its lists happen to hold them, which queries
+            // between steps can change (they move shapes in the broad phase): a replay that makes
+            // other queries than its recording would hear a bullet's head and body contacts the
+            // other way round. Messages go out in an order fixed by the colliders instead.
+            CollectionsMarshal.AsSpan(events).Sort(EventOrder);
+            for (int i = 0; i < events.Count; i++) CollectionsMarshal.AsSpan(events)[i].order = i;
             DeliverEvents(ref next);
 
             stayBuffer.Clear();
             for (int i = 0; i < pairs.Count; i++)
-                if (pairs[i].beganStep < stepIndex) stayBuffer.Add(pairs[i]);
+            {
+                var p = pairs[i];
+                if (p.beganStep >= stepIndex) continue;
+                var bit = p.trigger ? HookMask.TriggerStay : HookMask.CollisionStay;
+                if (Wants(p.a, bit) || Wants(p.b, bit)) stayBuffer.Add(p);
+            }
+            CollectionsMarshal.AsSpan(stayBuffer).Sort(PairOrder);
             for (int i = 0; i < stayBuffer.Count; i++)
             {
                 var p = stayBuffer[i];
@@ -861,10 +926,30 @@ internal static class PhysicsWorld
         finally { dispatchDepth--; }
     }
 
+    static readonly Comparison<Event> EventOrder = static (x, y) =>
+    {
+        int c = Key(x.a, x.b).CompareTo(Key(y.a, y.b));
+        return c != 0 ? c : x.order.CompareTo(y.order);
+    };
+
+    static readonly Comparison<Pair> PairOrder = static (x, y) => Key(x.a, x.b).CompareTo(Key(y.a, y.b));
+
     static bool StillPaired(in Pair p) =>
         pairIndex.TryGetValue(Key(p.a, p.b), out int at) && pairs[at].serial == p.serial && Live(p.a) && Live(p.b);
 
     static bool Live(Collider2D c) => c.isActiveAndEnabled && c.fixture != null && c.fixture.Body != null;
+
+    /// <summary>Whether a live behaviour of the collider's object, or of its body's object, handles the message.</summary>
+    static bool Wants(Collider2D c, HookMask message)
+    {
+        var go = c.gameObject;
+        if ((go.messageHooks & message) != 0) return true;
+        var rb = c.attachedRigidbody;
+        return rb != null && (rb.gameObject.messageHooks & message) != 0;
+    }
+
+    static readonly HookMask[] TriggerBits = { HookMask.TriggerEnter, HookMask.TriggerExit, HookMask.TriggerStay };
+    static readonly HookMask[] CollisionBits = { HookMask.CollisionEnter, HookMask.CollisionExit, HookMask.CollisionStay };
 
     static void DeliverEvents(ref int next)
     {
@@ -903,6 +988,7 @@ internal static class PhysicsWorld
     // kind: 0 enter, 1 exit, 2 stay
     static void SendTrigger(Collider2D self, Collider2D other, int kind)
     {
+        if (!Wants(self, TriggerBits[kind])) return;
         var go = self.gameObject;
         if (go.activeInHierarchy) DeliverTrigger(go, other, kind);
         var rb = self.attachedRigidbody;
@@ -911,10 +997,12 @@ internal static class PhysicsWorld
 
     static void DeliverTrigger(GameObject go, Collider2D other, int kind)
     {
+        var bit = TriggerBits[kind];
+        if ((go.messageHooks & bit) == 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks & bit) == 0) continue;
             try
             {
                 if (kind == 0) b.OnTriggerEnter2D(other);
@@ -927,6 +1015,7 @@ internal static class PhysicsWorld
 
     static void SendCollision(Collider2D self, Collider2D other, int kind, in Event e, bool sideA)
     {
+        if (!Wants(self, CollisionBits[kind])) return;
         var go = self.gameObject;
         var rb = self.attachedRigidbody;
         bool toSelf = go.activeInHierarchy;
@@ -943,10 +1032,12 @@ internal static class PhysicsWorld
 
     static void DeliverCollision(GameObject go, Collider2D self, Collider2D other, int kind, in Event e, Vector2 normal, Vector2 relVel)
     {
+        var bit = CollisionBits[kind];
+        if ((go.messageHooks & bit) == 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks & bit) == 0) continue;
             // Refilled for every handler: an earlier one may have read and changed nothing, but be safe.
             collision.Set(self, other, relVel, e.pointCount, normal, e.p0, e.p1);
             try
@@ -977,36 +1068,137 @@ internal static class PhysicsWorld
 
     // Queries walk the broad phase themselves, so that layer masks reject a collider before any
     // shape test runs (Aether's own queries test the shape first).
-    static DynamicTreeBroadPhase BroadPhase => (DynamicTreeBroadPhase)world!.ContactManager.BroadPhase;
+    //
+    // Queries only read the world. Putting a moved body in place is the step's job: Aether makes
+    // a moved body's new contacts at once and refits its broad phase's tree as it goes, so a sync
+    // made for a query would change which contacts the next step finds, in which order, and so
+    // the order it solves them in. A run would then play out differently depending on who asked:
+    // a replay does not run the built-in player, which queries too. Until the step, a body that
+    // code moved keeps its old pose in Aether; queries skip it in the broad phase and test it
+    // where its object now stands, from the list of moved bodies (usually a handful).
+    static FilteringBroadPhase BroadPhase => (FilteringBroadPhase)world!.ContactManager.BroadPhase;
 
     static bool OverlapProxy(int proxyId) => OverlapCallback(BroadPhase.GetProxy(proxyId).Fixture);
     static bool PointProxy(int proxyId) => PointCallback(BroadPhase.GetProxy(proxyId).Fixture);
 
-    static bool Accept(Fixture f, int mask, out Collider2D c)
+    // The tree's order depends on the history of its inserts and moves, and the moved bodies come
+    // apart from it: results are ordered by collider, so that the first candidate of a tower's or
+    // the gun's search is the same however the tree happens to hold them.
+    static void Found(Collider2D c)
+    {
+        if (queryFirstOnly) { if (queryFirst == null || c.id < queryFirst.id) queryFirst = c; }
+        else queryResults!.Add(c);
+    }
+
+    static readonly Comparison<Collider2D> ById = static (x, y) => x.id.CompareTo(y.id);
+
+    static void SortFound(List<Collider2D>? results, int from)
+    {
+        // Sorting a span with a cached comparison allocates nothing (a list's own sort would wrap the comparer).
+        if (results != null && results.Count - from > 1) CollectionsMarshal.AsSpan(results)[from..].Sort(ById);
+    }
+
+    /// <summary>A collider the broad phase holds where it is: not one whose body code moved since the last step.</summary>
+    static bool AcceptInPlace(Fixture f, int mask, out Collider2D c)
     {
         c = (f.Tag as Collider2D)!;
-        if (c == null || !c.isActiveAndEnabled) return false;
+        return c != null && c.physBody is { dirty: false } && Accept(c, mask);
+    }
+
+    static bool Accept(Collider2D c, int mask)
+    {
+        if (!c.isActiveAndEnabled) return false;
         if (c.isTrigger && !Physics2D.queriesHitTriggers) return false;
         return (mask & (1 << c.gameObject.layer)) != 0;
     }
 
     static bool OverlapCallback(Fixture f)
     {
-        if (!Accept(f, queryMask, out var c)) return true;
-        if (!OverlapsQuery(f)) return true;
-        if (queryFirstOnly) { queryFirst = c; return false; }
-        queryResults!.Add(c);
+        if (!AcceptInPlace(f, queryMask, out var c)) return true;
+        f.Body.GetTransform(out AetherTransform xf);
+        if (OverlapsQuery(f.Shape, xf)) Found(c);
         return true;
+    }
+
+    enum QueryKind : byte { Overlap, Point, Ray }
+
+    /// <summary>The query's test over the colliders of bodies that code moved since the last step.</summary>
+    static void QueryMovedBodies(QueryKind kind)
+    {
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var pb = dirtyBodies[i];
+            if (pb.index < 0 || !pb.body.Enabled) continue;
+            var cs = pb.colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (c.fixture == null || c.fixture.Body == null || !Accept(c, queryMask)) continue;
+                var shape = CurrentShape(c, out AetherTransform xf);
+                switch (kind)
+                {
+                    case QueryKind.Overlap:
+                        if (OverlapsQuery(shape, xf)) Found(c);
+                        break;
+                    case QueryKind.Point:
+                        if (shape.TestPoint(ref xf, ref pointQuery)) Found(c);
+                        break;
+                    default:
+                        RayTest(c, shape, ref xf, ref rayInput, out _);
+                        break;
+                }
+            }
+        }
+    }
+
+    static readonly CircleShape movedCircle = new(0.5f, 1f);
+    static readonly PolygonShape movedBox = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f);
+
+    /// <summary>
+    /// The collider's shape and pose as the next step will put them: Aether's own, unless code
+    /// moved its body (or the collider's object) since the last step. Decides as the step's sync
+    /// does. A shape that changes is built in a scratch shape, good until the next call.
+    /// </summary>
+    static Shape CurrentShape(Collider2D c, out AetherTransform xf)
+    {
+        var pb = c.physBody!;
+        var body = pb.body;
+        var shape = c.fixture!.Shape;
+        body.GetTransform(out xf);
+        if (!pb.dirty) return shape;
+        var t = pb.transform;
+        bool bodyMoved = t.hasChanged, teleported = false;
+        if (bodyMoved)
+        {
+            var pos = t.position;
+            float rot = t.rotation * Deg2Rad;
+            var bp = body.Position;
+            if (bp.X != pos.X || bp.Y != pos.Y || MathF.Abs(body.Rotation - rot) > 1e-6f)
+            {
+                xf = new AetherTransform(ToA(pos), rot);
+                teleported = true;
+            }
+        }
+        if (!bodyMoved && (c.transform == t || !c.transform.hasChanged)) return shape;
+        var g = ComputeGeometry(c, pb, teleported);
+        if (g.Near(c.geometry)) return shape;
+        if (c.polygonFixture)
+        {
+            FillRect(movedBox.Vertices, movedBox.Normals, g);
+            return movedBox;
+        }
+        movedCircle.Radius = g.halfSize.X;
+        movedCircle.Position = ToA(g.center);
+        return movedCircle;
     }
 
     // Exact tests of circles and convex polygons, here rather than Aether's general one,
     // which allocates on every call.
-    static bool OverlapsQuery(Fixture f)
+    static bool OverlapsQuery(Shape fixtureShape, in AetherTransform xf)
     {
-        var body = f.Body;
-        var pos = ToN(body.Position);
-        float rot = body.Rotation, cos = MathF.Cos(rot), sin = MathF.Sin(rot);
-        if (f.Shape is CircleShape circle)
+        var pos = ToN(xf.p);
+        float cos = xf.q.R, sin = xf.q.i;
+        if (fixtureShape is CircleShape circle)
         {
             var lp = ToN(circle.Position);
             var center = pos + new Vector2(lp.X * cos - lp.Y * sin, lp.X * sin + lp.Y * cos);
@@ -1014,7 +1206,7 @@ internal static class PhysicsWorld
                 ? Vector2.DistanceSquared(center, queryCenter) <= Sq(circle.Radius + queryRadius)
                 : CircleTouchesPolygon(center, circle.Radius, queryVerts, queryNormals, 4, 0f);
         }
-        var poly = (PolygonShape)f.Shape;
+        var poly = (PolygonShape)fixtureShape;
         var vs = poly.Vertices;
         var ns = poly.Normals;
         int n = Math.Min(vs.Count, fixVerts.Length);
@@ -1070,13 +1262,15 @@ internal static class PhysicsWorld
     static void RunOverlap(Vector2 lower, Vector2 upper, int mask, List<Collider2D>? results, bool firstOnly)
     {
         if (world == null) return;
-        SyncTransforms();
         queryMask = mask;
         queryResults = results;
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(ToA(lower), ToA(upper));
+        int from = results?.Count ?? 0;
         BroadPhase.Query(overlapCallback, ref aabb);
+        QueryMovedBodies(QueryKind.Overlap);
+        SortFound(results, from);
         queryResults = null;
     }
 
@@ -1115,24 +1309,24 @@ internal static class PhysicsWorld
 
     static bool PointCallback(Fixture f)
     {
-        if (!Accept(f, queryMask, out var c)) return true;
-        if (!f.TestPoint(ref pointQuery)) return true;
-        if (queryFirstOnly) { queryFirst = c; return false; }
-        queryResults!.Add(c);
+        if (!AcceptInPlace(f, queryMask, out var c)) return true;
+        if (f.TestPoint(ref pointQuery)) Found(c);
         return true;
     }
 
     internal static Collider2D? OverlapPoint(Vector2 point, int mask, List<Collider2D>? results, bool firstOnly)
     {
         if (world == null) return null;
-        SyncTransforms();
         pointQuery = ToA(point);
         queryMask = mask;
         queryResults = results;
         queryFirstOnly = firstOnly;
         queryFirst = null;
         var aabb = new AABB(pointQuery - new AV(1e-4f, 1e-4f), pointQuery + new AV(1e-4f, 1e-4f));
+        int from = results?.Count ?? 0;
         BroadPhase.Query(pointCallback, ref aabb);
+        QueryMovedBodies(QueryKind.Point);
+        SortFound(results, from);
         queryResults = null;
         return queryFirst;
     }
@@ -1144,25 +1338,32 @@ internal static class PhysicsWorld
     static float rayLength;
     static Vector2 rayOrigin, rayDir;
 
+    static RayCastInput rayInput;
+
     static float RayProxy(ref RayCastInput input, int proxyId)
     {
-        var proxy = BroadPhase.GetProxy(proxyId);
-        var f = proxy.Fixture;
-        if (!Accept(f, queryMask, out var c)) return input.MaxFraction;
-        if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
-        float fraction = output.Fraction;
+        var f = BroadPhase.GetProxy(proxyId).Fixture;
+        if (!AcceptInPlace(f, queryMask, out var c)) return input.MaxFraction;
+        f.Body.GetTransform(out AetherTransform xf);
+        if (!RayTest(c, f.Shape, ref xf, ref input, out float fraction) || rayAll != null) return input.MaxFraction;
+        return fraction;
+    }
+
+    static bool RayTest(Collider2D c, Shape shape, ref AetherTransform xf, ref RayCastInput input, out float fraction)
+    {
+        fraction = 0f;
+        if (!shape.RayCast(out RayCastOutput output, ref input, ref xf, 0)) return false;
+        fraction = output.Fraction;
         if (rayAll != null)
-        {
             rayAll.Add(new RaycastHit2D(c, rayOrigin + rayDir * (fraction * rayLength), ToN(output.Normal), fraction * rayLength, fraction));
-            return input.MaxFraction;
-        }
-        if (fraction < rayBest)
+        // Equal distances go to the older collider, whatever order the tree visits them in.
+        else if (fraction < rayBest || (fraction == rayBest && rayHit != null && c.id < rayHit.id))
         {
             rayBest = fraction;
             rayHit = c;
             rayNormal = ToN(output.Normal);
         }
-        return fraction;
+        return true;
     }
 
     internal static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int mask, List<RaycastHit2D>? all)
@@ -1178,7 +1379,6 @@ internal static class PhysicsWorld
             if (all != null) foreach (var c in startBuffer) all.Add(new RaycastHit2D(c, origin, -dir, 0f, 0f));
             startBuffer.Clear();
         }
-        else SyncTransforms();
         queryMask = mask;
         rayBest = float.MaxValue;
         rayHit = null;
@@ -1189,6 +1389,8 @@ internal static class PhysicsWorld
         rayDir = dir;
         var input = new RayCastInput { Point1 = ToA(origin), Point2 = ToA(origin + dir * length), MaxFraction = 1f };
         BroadPhase.RayCast(rayCallback, ref input);
+        rayInput = input;
+        QueryMovedBodies(QueryKind.Ray);
         rayAll = null;
         if (all != null)
         {
@@ -1207,7 +1409,7 @@ internal static class PhysicsWorld
         {
             var h = hits[i];
             int j = i - 1;
-            while (j >= from && hits[j].distance > h.distance) { hits[j + 1] = hits[j]; j--; }
+            while (j >= from && (hits[j].distance > h.distance || (hits[j].distance == h.distance && hits[j].collider!.id > h.collider!.id))) { hits[j + 1] = hits[j]; j--; }
             hits[j + 1] = h;
         }
     }

@@ -31,6 +31,7 @@ public static class AtlasCache
         if (key.Length != KeySize) throw new ArgumentException($"The key must be {KeySize} bytes.", nameof(key));
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        DeleteLeftovers(path);
         var tmp = path + "." + Environment.ProcessId + ".tmp";
         var hash = new XxHash3();
         try
@@ -65,6 +66,17 @@ public static class AtlasCache
         {
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    // Temporary files of writes that a killed run never finished; an hour old, so never another run's write in progress.
+    static void DeleteLeftovers(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(path) + ".*.tmp"))
+        {
+            try { if (File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddHours(-1)) File.Delete(f); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -27,7 +27,8 @@ public sealed class LayerCache
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     RenderTexture2D target;
-    bool ready, requested;
+    bool ready, requested, opaque, trilinear;
+    Rgba background;
     Vector2 min, max, anchor;
     float density, wanted;
     DrawInView? draw;
@@ -74,12 +75,22 @@ public sealed class LayerCache
         // blurred by a filter straddling two texels (the floor then steps by whole pixels, under half a pixel off).
         if (MathF.Abs(k - 1f) < 1e-3f) { k = 1f; x = MathF.Round(x); y = MathF.Round(y); }
         var dest = new Rectangle(x, y, tex.Width * k, tex.Height * k);
-        // The copy holds premultiplied colour (it was drawn with ordinary blending onto transparent black).
+        // At whole pixels one texel is one pixel: a plain filter does, and is cheaper to the software renderer.
+        bool wantTrilinear = k != 1f;
+        if (wantTrilinear != trilinear)
+        {
+            Raylib.SetTextureFilter(tex, wantTrilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            trilinear = wantTrilinear;
+        }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        // An opaque copy replaces what is under it; a translucent one holds premultiplied colour
+        // (it was drawn with ordinary blending onto transparent black).
+        if (opaque) Rlgl.DisableColorBlend();
+        else Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (opaque) Rlgl.EnableColorBlend();
+        else Rlgl.SetBlendMode(BlendMode.Alpha);
         return true;
     }
 
@@ -87,10 +98,17 @@ public sealed class LayerCache
     /// Asks for a copy of the world rectangle <paramref name="worldMin"/>..<paramref name="worldMax"/>
     /// drawn by <paramref name="drawer"/> at <paramref name="pixelsPerUnit"/>, made before the next frame.
     /// </summary>
-    public void Request(Vector2 worldMin, Vector2 worldMax, Vector2 anchorPoint, float pixelsPerUnit, DrawInView drawer)
+    /// <remarks>
+    /// With an opaque <paramref name="backdrop"/> the copy starts filled with it and is shown without
+    /// blending: right for the first thing drawn over a background of that colour (a floor over the
+    /// camera's background), and a blend of every pixel cheaper.
+    /// </remarks>
+    public void Request(Vector2 worldMin, Vector2 worldMax, Vector2 anchorPoint, float pixelsPerUnit, DrawInView drawer, Rgba? backdrop = null)
     {
         if (!GraphicsDevice.Ready) return;
         min = worldMin; max = worldMax; anchor = anchorPoint; draw = drawer;
+        opaque = backdrop is { A8: 255 };
+        background = opaque ? backdrop!.Value : default;
         wanted = MathF.Max(pixelsPerUnit, ready ? density * RebuildAbove : 0f);
         if (requested) return;
         requested = true;
@@ -127,7 +145,7 @@ public sealed class LayerCache
         target = Raylib.LoadRenderTexture(w, h);
         density = d;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.ClearBackground(opaque ? new Color(background.R8, background.G8, background.B8, (byte)255) : new Color(0, 0, 0, 0));
         // The copy's own view: its centre at the rectangle's centre, y up as in the world.
         var view = new View((min + max) * 0.5f + new Vector2(w / d - size.X, size.Y - h / d) * 0.5f, 0f, d, w, h);
         Rlgl.DisableBackfaceCulling();
@@ -145,6 +163,7 @@ public sealed class LayerCache
         var tex = target.Texture;
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        trilinear = true;
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         target.Texture = tex;
         ready = true;
