@@ -7,7 +7,11 @@ namespace Deadwall.Tests.Player;
 public class ShootingTests : IDisposable
 {
     readonly PlayerKit kit = new();
-    public void Dispose() => kit.Dispose();
+    public void Dispose()
+    {
+        Settings.Current = new Settings();
+        kit.Dispose();
+    }
 
     static Fixture With(string weapon) => Fixture.Minimal().Set("Gameplay/Weapons/Pistol.json", PlayerKit.Weapon("Pistol", 0, weapon));
 
@@ -126,5 +130,46 @@ public class ShootingTests : IDisposable
         PlayerKit.Frames(30);
         Assert.Equal(PlayerShooting.GunState.Idle, kit.Shooting.State);
         Assert.Empty(kit.Fired());
+    }
+
+    // Paused by the shop, build mode, the death and exit panels, the pause menu and a sponsor break alike.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // by hand, the fire button held with the pointer on the world
+    public void Nothing_aims_or_fires_while_the_game_is_paused(bool byHand)
+    {
+        Settings.Current = new Settings();
+        if (byHand) Settings.Current.Play.Aiming = AimingMode.ByHand;
+        kit.Level(With("\"shootDelay\": 0.001, \"magazineSize\": 100"), auto: true).Ready();
+        var w = kit.Inventory.GetCurrentWeapon()!;
+        var gun = kit.Shooting._gunParent!;
+        var zombie = PlayerKit.Zombie(new Vector2(3, 0));
+        void Aim(Vector2 at, bool fire)
+        {
+            Input.Injected.mousePosition = Camera.main!.WorldToScreenPoint(at);
+            Input.Injected.mouseMoved = true;
+            Input.Injected.mouse[0] = fire && byHand;
+            zombie.SetActive(fire);
+            zombie.transform.position = at;
+        }
+        Aim(new Vector2(3, 0), fire: true);
+        PlayerKit.Frame();
+        Assert.NotEmpty(kit.Fired());                 // the scenario fires while the game runs
+        Aim(new Vector2(3, 0), fire: false);
+        PlayerKit.Frame();                            // the gun is ready again when the pause comes
+
+        TimeController.SetTime(GameTimeState.Paused);
+        Aim(new Vector2(2, 2), fire: true);
+        int rounds = w.AmmunitionInMagazine;
+        PlayerKit.Frames(5);
+        Assert.Empty(kit.Fired());
+        Assert.Equal(rounds, w.AmmunitionInMagazine);
+        Assert.Equal(0f, gun.rotation, 1);            // nor did it turn to the new aim
+
+        TimeController.SetTime(GameTimeState.Default);
+        PlayerKit.Frame();
+        Assert.NotEmpty(kit.Fired());
+        Assert.Equal(45f, gun.rotation, 1);
+        Input.Injected.mouse[0] = false;
     }
 }

@@ -82,7 +82,11 @@ public static class Physics2D
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0 to 31.");
     }
 
-    /// <summary>Moves bodies to where code has put their objects (queries and steps do this themselves).</summary>
+    /// <summary>
+    /// Moves bodies to where code has put their objects now; each step does this itself. Queries
+    /// need no sync and make none: call this only at a moment every run shares, since it makes
+    /// the moved bodies' contacts at once.
+    /// </summary>
     public static void SyncTransforms()
     {
         if (PhysicsWorld.HasWorld) PhysicsWorld.SyncTransforms();

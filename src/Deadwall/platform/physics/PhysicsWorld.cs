@@ -28,7 +28,7 @@ internal sealed class PhysBody
     public AV savedVelocity;
     public bool restoreVelocity;
     public bool hasChildColliders;
-    /// <summary>In the world's list of bodies to look at before the next query.</summary>
+    /// <summary>Moved by code since the last step: in the world's list of bodies to put in place at the next one.</summary>
     public bool dirty;
     public readonly Action<Transform> watch;
 
@@ -183,7 +183,7 @@ internal static class PhysicsWorld
 
     // ---------------------------------------------------------------- bodies
 
-    /// <summary>Code moved a body's object or one of its collider objects: look again before the next query.</summary>
+    /// <summary>Code moved a body's object or one of its collider objects: put it in place at the next step.</summary>
     internal static void MarkDirty(PhysBody pb)
     {
         if (pb.dirty || writingBack || pb.index < 0) return;
@@ -534,7 +534,8 @@ internal static class PhysicsWorld
         f.CollidesWith = (Category)with;
     }
 
-    static Collider2D.Geometry ComputeGeometry(Collider2D c, PhysBody pb)
+    /// <param name="teleported">The body is about to be put somewhere new: its shapes sweep nothing.</param>
+    static Collider2D.Geometry ComputeGeometry(Collider2D c, PhysBody pb, bool teleported = false)
     {
         var t = c.transform;
         var scale = t.lossyScale;
@@ -556,7 +557,7 @@ internal static class PhysicsWorld
         g.halfSize = Vector2.Max(g.halfSize, new Vector2(5e-4f));
         g.sweep = Vector2.Zero;
         g.box = c.IsBox;
-        if (c.polygonFixture && IsContinuousTrigger(c, pb))
+        if (c.polygonFixture && IsContinuousTrigger(c, pb) && !teleported)
         {
             var back = Transform.Rotate(-pb.lastDisplacement, -pb.transform.rotation);
             if (back.LengthSquared() > 1e-4f) g.sweep = back;
@@ -638,10 +639,10 @@ internal static class PhysicsWorld
         var f = c.fixture;
         if (f == null || f.Body == null || !f.Body.Enabled || !c.isActiveAndEnabled)
             return new Bounds(c.transform.position, Vector2.Zero);
-        f.Body.GetTransform(out AetherTransform xf);
-        f.Shape.ComputeAABB(out AABB aabb, ref xf, 0);
+        var shape = CurrentShape(c, out AetherTransform xf);
+        shape.ComputeAABB(out AABB aabb, ref xf, 0);
         // Polygons carry Aether's skin; the collider's bounds are the shape itself.
-        var skin = f.Shape is PolygonShape ? new Vector2(f.Shape.Radius) : Vector2.Zero;
+        var skin = shape is PolygonShape ? new Vector2(shape.Radius) : Vector2.Zero;
         return Bounds.FromMinMax(ToN(aabb.LowerBound) + skin, ToN(aabb.UpperBound) - skin);
     }
 
@@ -649,9 +650,9 @@ internal static class PhysicsWorld
     {
         var f = c.fixture;
         if (f == null || f.Body == null || !f.Body.Enabled || !c.isActiveAndEnabled) return false;
-        SyncTransforms();
+        var shape = CurrentShape(c, out AetherTransform xf);
         var a = ToA(p);
-        return f.TestPoint(ref a);
+        return shape.TestPoint(ref xf, ref a);
     }
 
     internal static bool IsTouching(Collider2D a, Collider2D b) => pairIndex.ContainsKey(Key(a, b));
@@ -669,8 +670,12 @@ internal static class PhysicsWorld
         Dispatch();
     }
 
-    /// <summary>Moves bodies whose objects code has moved, and refreshes shapes that changed.</summary>
-    /// <summary>Brings the bodies that code has moved up to date (queries call this).</summary>
+    /// <summary>
+    /// Brings the bodies that code has moved up to date now. Queries do not call this: Aether
+    /// makes new contacts and reshapes its broad phase's tree whenever a body is put somewhere,
+    /// so a sync at the moment of a query would change what the next step computes (see the
+    /// queries below). The step syncs everything itself.
+    /// </summary>
     internal static void SyncTransforms()
     {
         for (int i = 0; i < dirtyBodies.Count; i++)
@@ -1063,14 +1068,22 @@ internal static class PhysicsWorld
 
     // Queries walk the broad phase themselves, so that layer masks reject a collider before any
     // shape test runs (Aether's own queries test the shape first).
+    //
+    // Queries only read the world. Putting a moved body in place is the step's job: Aether makes
+    // a moved body's new contacts at once and refits its broad phase's tree as it goes, so a sync
+    // made for a query would change which contacts the next step finds, in which order, and so
+    // the order it solves them in. A run would then play out differently depending on who asked:
+    // a replay does not run the built-in player, which queries too. Until the step, a body that
+    // code moved keeps its old pose in Aether; queries skip it in the broad phase and test it
+    // where its object now stands, from the list of moved bodies (usually a handful).
     static FilteringBroadPhase BroadPhase => (FilteringBroadPhase)world!.ContactManager.BroadPhase;
 
     static bool OverlapProxy(int proxyId) => OverlapCallback(BroadPhase.GetProxy(proxyId).Fixture);
     static bool PointProxy(int proxyId) => PointCallback(BroadPhase.GetProxy(proxyId).Fixture);
 
-    // The tree's order depends on the history of its inserts, which queries themselves change
-    // (they sync moved bodies): a replay that queries less than its recording would see another
-    // order, and a tower or the gun another first candidate. Results are ordered by collider.
+    // The tree's order depends on the history of its inserts and moves, and the moved bodies come
+    // apart from it: results are ordered by collider, so that the first candidate of a tower's or
+    // the gun's search is the same however the tree happens to hold them.
     static void Found(Collider2D c)
     {
         if (queryFirstOnly) { if (queryFirst == null || c.id < queryFirst.id) queryFirst = c; }
@@ -1085,30 +1098,107 @@ internal static class PhysicsWorld
         if (results != null && results.Count - from > 1) CollectionsMarshal.AsSpan(results)[from..].Sort(ById);
     }
 
-    static bool Accept(Fixture f, int mask, out Collider2D c)
+    /// <summary>A collider the broad phase holds where it is: not one whose body code moved since the last step.</summary>
+    static bool AcceptInPlace(Fixture f, int mask, out Collider2D c)
     {
         c = (f.Tag as Collider2D)!;
-        if (c == null || !c.isActiveAndEnabled) return false;
+        return c != null && c.physBody is { dirty: false } && Accept(c, mask);
+    }
+
+    static bool Accept(Collider2D c, int mask)
+    {
+        if (!c.isActiveAndEnabled) return false;
         if (c.isTrigger && !Physics2D.queriesHitTriggers) return false;
         return (mask & (1 << c.gameObject.layer)) != 0;
     }
 
     static bool OverlapCallback(Fixture f)
     {
-        if (!Accept(f, queryMask, out var c)) return true;
-        if (!OverlapsQuery(f)) return true;
-        Found(c);
+        if (!AcceptInPlace(f, queryMask, out var c)) return true;
+        f.Body.GetTransform(out AetherTransform xf);
+        if (OverlapsQuery(f.Shape, xf)) Found(c);
         return true;
+    }
+
+    enum QueryKind : byte { Overlap, Point, Ray }
+
+    /// <summary>The query's test over the colliders of bodies that code moved since the last step.</summary>
+    static void QueryMovedBodies(QueryKind kind)
+    {
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var pb = dirtyBodies[i];
+            if (pb.index < 0 || !pb.body.Enabled) continue;
+            var cs = pb.colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (c.fixture == null || c.fixture.Body == null || !Accept(c, queryMask)) continue;
+                var shape = CurrentShape(c, out AetherTransform xf);
+                switch (kind)
+                {
+                    case QueryKind.Overlap:
+                        if (OverlapsQuery(shape, xf)) Found(c);
+                        break;
+                    case QueryKind.Point:
+                        if (shape.TestPoint(ref xf, ref pointQuery)) Found(c);
+                        break;
+                    default:
+                        RayTest(c, shape, ref xf, ref rayInput, out _);
+                        break;
+                }
+            }
+        }
+    }
+
+    static readonly CircleShape movedCircle = new(0.5f, 1f);
+    static readonly PolygonShape movedBox = new(PolygonTools.CreateRectangle(0.5f, 0.5f), 1f);
+
+    /// <summary>
+    /// The collider's shape and pose as the next step will put them: Aether's own, unless code
+    /// moved its body (or the collider's object) since the last step. Decides as the step's sync
+    /// does. A shape that changes is built in a scratch shape, good until the next call.
+    /// </summary>
+    static Shape CurrentShape(Collider2D c, out AetherTransform xf)
+    {
+        var pb = c.physBody!;
+        var body = pb.body;
+        var shape = c.fixture!.Shape;
+        body.GetTransform(out xf);
+        if (!pb.dirty) return shape;
+        var t = pb.transform;
+        bool bodyMoved = t.hasChanged, teleported = false;
+        if (bodyMoved)
+        {
+            var pos = t.position;
+            float rot = t.rotation * Deg2Rad;
+            var bp = body.Position;
+            if (bp.X != pos.X || bp.Y != pos.Y || MathF.Abs(body.Rotation - rot) > 1e-6f)
+            {
+                xf = new AetherTransform(ToA(pos), rot);
+                teleported = true;
+            }
+        }
+        if (!bodyMoved && (c.transform == t || !c.transform.hasChanged)) return shape;
+        var g = ComputeGeometry(c, pb, teleported);
+        if (g.Near(c.geometry)) return shape;
+        if (c.polygonFixture)
+        {
+            FillRect(movedBox.Vertices, movedBox.Normals, g);
+            return movedBox;
+        }
+        movedCircle.Radius = g.halfSize.X;
+        movedCircle.Position = ToA(g.center);
+        return movedCircle;
     }
 
     // Exact tests of circles and convex polygons, here rather than Aether's general one,
     // which allocates on every call.
-    static bool OverlapsQuery(Fixture f)
+    static bool OverlapsQuery(Shape fixtureShape, in AetherTransform xf)
     {
-        var body = f.Body;
-        var pos = ToN(body.Position);
-        float rot = body.Rotation, cos = MathF.Cos(rot), sin = MathF.Sin(rot);
-        if (f.Shape is CircleShape circle)
+        var pos = ToN(xf.p);
+        float cos = xf.q.R, sin = xf.q.i;
+        if (fixtureShape is CircleShape circle)
         {
             var lp = ToN(circle.Position);
             var center = pos + new Vector2(lp.X * cos - lp.Y * sin, lp.X * sin + lp.Y * cos);
@@ -1116,7 +1206,7 @@ internal static class PhysicsWorld
                 ? Vector2.DistanceSquared(center, queryCenter) <= Sq(circle.Radius + queryRadius)
                 : CircleTouchesPolygon(center, circle.Radius, queryVerts, queryNormals, 4, 0f);
         }
-        var poly = (PolygonShape)f.Shape;
+        var poly = (PolygonShape)fixtureShape;
         var vs = poly.Vertices;
         var ns = poly.Normals;
         int n = Math.Min(vs.Count, fixVerts.Length);
@@ -1172,7 +1262,6 @@ internal static class PhysicsWorld
     static void RunOverlap(Vector2 lower, Vector2 upper, int mask, List<Collider2D>? results, bool firstOnly)
     {
         if (world == null) return;
-        SyncTransforms();
         queryMask = mask;
         queryResults = results;
         queryFirstOnly = firstOnly;
@@ -1180,6 +1269,7 @@ internal static class PhysicsWorld
         var aabb = new AABB(ToA(lower), ToA(upper));
         int from = results?.Count ?? 0;
         BroadPhase.Query(overlapCallback, ref aabb);
+        QueryMovedBodies(QueryKind.Overlap);
         SortFound(results, from);
         queryResults = null;
     }
@@ -1219,16 +1309,14 @@ internal static class PhysicsWorld
 
     static bool PointCallback(Fixture f)
     {
-        if (!Accept(f, queryMask, out var c)) return true;
-        if (!f.TestPoint(ref pointQuery)) return true;
-        Found(c);
+        if (!AcceptInPlace(f, queryMask, out var c)) return true;
+        if (f.TestPoint(ref pointQuery)) Found(c);
         return true;
     }
 
     internal static Collider2D? OverlapPoint(Vector2 point, int mask, List<Collider2D>? results, bool firstOnly)
     {
         if (world == null) return null;
-        SyncTransforms();
         pointQuery = ToA(point);
         queryMask = mask;
         queryResults = results;
@@ -1237,6 +1325,7 @@ internal static class PhysicsWorld
         var aabb = new AABB(pointQuery - new AV(1e-4f, 1e-4f), pointQuery + new AV(1e-4f, 1e-4f));
         int from = results?.Count ?? 0;
         BroadPhase.Query(pointCallback, ref aabb);
+        QueryMovedBodies(QueryKind.Point);
         SortFound(results, from);
         queryResults = null;
         return queryFirst;
@@ -1249,26 +1338,32 @@ internal static class PhysicsWorld
     static float rayLength;
     static Vector2 rayOrigin, rayDir;
 
+    static RayCastInput rayInput;
+
     static float RayProxy(ref RayCastInput input, int proxyId)
     {
-        var proxy = BroadPhase.GetProxy(proxyId);
-        var f = proxy.Fixture;
-        if (!Accept(f, queryMask, out var c)) return input.MaxFraction;
-        if (!f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex)) return input.MaxFraction;
-        float fraction = output.Fraction;
+        var f = BroadPhase.GetProxy(proxyId).Fixture;
+        if (!AcceptInPlace(f, queryMask, out var c)) return input.MaxFraction;
+        f.Body.GetTransform(out AetherTransform xf);
+        if (!RayTest(c, f.Shape, ref xf, ref input, out float fraction) || rayAll != null) return input.MaxFraction;
+        return fraction;
+    }
+
+    static bool RayTest(Collider2D c, Shape shape, ref AetherTransform xf, ref RayCastInput input, out float fraction)
+    {
+        fraction = 0f;
+        if (!shape.RayCast(out RayCastOutput output, ref input, ref xf, 0)) return false;
+        fraction = output.Fraction;
         if (rayAll != null)
-        {
             rayAll.Add(new RaycastHit2D(c, rayOrigin + rayDir * (fraction * rayLength), ToN(output.Normal), fraction * rayLength, fraction));
-            return input.MaxFraction;
-        }
         // Equal distances go to the older collider, whatever order the tree visits them in.
-        if (fraction < rayBest || (fraction == rayBest && rayHit != null && c.id < rayHit.id))
+        else if (fraction < rayBest || (fraction == rayBest && rayHit != null && c.id < rayHit.id))
         {
             rayBest = fraction;
             rayHit = c;
             rayNormal = ToN(output.Normal);
         }
-        return fraction;
+        return true;
     }
 
     internal static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int mask, List<RaycastHit2D>? all)
@@ -1284,7 +1379,6 @@ internal static class PhysicsWorld
             if (all != null) foreach (var c in startBuffer) all.Add(new RaycastHit2D(c, origin, -dir, 0f, 0f));
             startBuffer.Clear();
         }
-        else SyncTransforms();
         queryMask = mask;
         rayBest = float.MaxValue;
         rayHit = null;
@@ -1295,6 +1389,8 @@ internal static class PhysicsWorld
         rayDir = dir;
         var input = new RayCastInput { Point1 = ToA(origin), Point2 = ToA(origin + dir * length), MaxFraction = 1f };
         BroadPhase.RayCast(rayCallback, ref input);
+        rayInput = input;
+        QueryMovedBodies(QueryKind.Ray);
         rayAll = null;
         if (all != null)
         {

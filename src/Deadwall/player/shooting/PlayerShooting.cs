@@ -103,6 +103,10 @@ public class PlayerShooting : Behaviour
     void GetInput()
     {
         if (State != GunState.Idle) return;
+        // A paused game (the shop, build mode, the death and exit panels, the pause menu, a sponsor
+        // break) neither aims nor fires: a shot would spend a round behind the panel. Also the frame
+        // that began paused: the click or key that closed a panel is not a shot.
+        if (Time.deltaTime == 0f || Time.timeScale == 0f) return;
         var weapon = Inv?.GetCurrentWeapon();
         if (weapon == null) return;
         // Weapon update.
@@ -150,7 +154,7 @@ public class PlayerShooting : Behaviour
             target = null;
             return;
         }
-        // The aim still runs over a paused game, but a dead (hidden) player shows no arrow.
+        // A player hidden by a death shows no arrow (the death pauses the game, but a revive shows it again).
         arrowParent?.gameObject.SetActive(PlayerShown);
         RotateGun(d);
         RotateArrow(d);
