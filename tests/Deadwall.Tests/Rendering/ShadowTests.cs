@@ -3,20 +3,13 @@ using Raylib_cs;
 
 namespace Deadwall.Tests.Rendering;
 
-/// <summary>Runs the real window; skipped where there is no display.</summary>
-public class ShadowTests
+/// <summary>Checks of drawing in the real window, run by <see cref="WindowDrawingTests"/>.</summary>
+static class ShadowTests
 {
-    [SkippableTheory]
-    [InlineData(400, 200, 12, 24)] // a panel
-    [InlineData(300, 60, 30, 16)]  // a pill button: the radius is half the height
-    [InlineData(200, 120, 0, 20)]  // square corners
-    public void A_shadow_blended_once_looks_as_its_layers_blended_over_each_other(float w, float h, float radius, float softness)
+    internal static void A_shadow_blended_once_looks_as_its_layers_blended_over_each_other(RenderTexture2D canvas, float w, float h, float radius, float softness)
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
         Engine.Reset();
         Log.ToStderr = false;
-        var canvas = WindowHost.OpenWindow(new WindowOptions { Width = 640, Height = 360 });
-        try
         {
             var d = RaylibUiDrawer.Instance;
             var rect = new Rect(700, 400, w, h);
@@ -49,7 +42,6 @@ public class ShadowTests
             // Measured: 1/255 at most (the layers rounded their blend at each step).
             Assert.True(worst <= 2, $"the shadow differs by {worst}/255 at {at}");
         }
-        finally { WindowHost.CloseWindow(canvas); }
     }
 
     static Raylib_cs.Image Draw(RenderTexture2D canvas, Action draw)
