@@ -5,14 +5,18 @@ using Deadwall.Platform;
 namespace Deadwall.Bench;
 
 /// <summary>
-/// One simulated frame of a busy fight: zombies chasing the player on an open grid while
-/// bullets fly through them, hit, explode or time out and are fired again. Time and bytes per frame.
+/// One simulated frame of a busy fight: zombies chasing the player on an open grid, 20 towers
+/// round him searching and firing, and bullets flying through the crowd, hitting, exploding or
+/// timing out and fired again (about 300 in the air). Time and bytes per frame, at the game's
+/// worst case (41), ten times and a hundred times that.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatBenchmarks
 {
-    [Params(41, 410)]
+    [Params(41, 410, 4100)]
     public int Zombies;
+
+    const int Towers = 20;
 
     const int Bullets = 300;
     Transform player = null!;
@@ -42,6 +46,14 @@ public class CombatBenchmarks
             var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (8f + i % 30);
             var go = ObjectPooler.Spawn(ObjectPooler.PoolType.Zombie, at, 0f);
             go.GetComponent<ZombieController>()!.Initalize(record, player, false);
+        }
+        var tower = DataAsset.FromJson<TowerStatistics>(
+            "{ \"creatureName\": \"Bench Tower\", \"health\": 1000000, \"damage\": 1, \"range\": 7, \"shootDelay\": 0.3, \"ammunition\": 1000000000 }", "Bench Tower");
+        for (int i = 0; i < Towers; i++)
+        {
+            float a = i * (MathF.Tau / Towers);
+            var go = Defences.TowerTemplate.Instantiate(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 6f, 0f);
+            go.GetComponent<Tower>()!.SetupTower(tower);
         }
         for (int i = 0; i < Bullets; i++) Fire();
         Engine.StepFrames(300); // settle: agents configured, paths found, pools warmed

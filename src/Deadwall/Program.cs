@@ -119,6 +119,11 @@ namespace Deadwall
                 Console.Error.WriteLine("Deadwall: no display found (DISPLAY is not set); run with --headless or under a display");
                 return 2;
             }
+            if (!cl.Headless && X11Connection.Hold() is { } unreachable)
+            {
+                Console.Error.WriteLine($"Deadwall: {unreachable}; run with --headless or under a display");
+                return 2;
+            }
 
             Log.Info($"Deadwall starting: scene {scene}, seed {Rng.Seed}, data {AppPaths.PersistentDataPath}, {(cl.Headless ? "headless" : "window")}");
             if (!savesReported)

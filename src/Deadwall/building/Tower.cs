@@ -14,6 +14,8 @@ namespace Deadwall;
 public class Tower : Entity<TowerStatistics>
 {
     public const float RotationSpeed = 0.15f;
+    /// <summary>Seconds between searches of a tower without a target.</summary>
+    public const float RetargetInterval = 0.2f;
 
     public Transform barrelParent = null!;
     public Transform shootPoint = null!;
@@ -26,6 +28,8 @@ public class Tower : Entity<TowerStatistics>
     public int ammunition;
     public float timeToNextShoot;
     public Transform? target;
+    float searchIn;
+    bool searchedOnce;
 
     static readonly List<Collider2D> found = new(64);
 
@@ -55,8 +59,29 @@ public class Tower : Entity<TowerStatistics>
     {
         if (statistics == null) return;
         UpdateSliders();
-        if (target != null && TargetObjectActive(target)) TowerLogic();
-        else FindTarget();
+        if (target != null && TargetObjectActive(target))
+        {
+            TowerLogic();
+            return;
+        }
+        // A target that left play is replaced at once; with none, the search (a query and a sight
+        // ray per closer candidate) runs a few times a second, towers out of step with each other.
+        // It counts real time, so a ghost on the build-mode pointer searches while time stands still.
+        bool lost = target != null;
+        target = null;
+        searchIn -= Time.unscaledDeltaTime;
+        if (!lost && searchIn > 0f) return;
+        searchIn = RetargetInterval * (searchedOnce ? 1f : 1f + Phase());
+        searchedOnce = true;
+        FindTarget();
+    }
+
+    /// <summary>Between 0 and 1, fixed by where the tower stands: spreads the searches of towers placed together.</summary>
+    float Phase()
+    {
+        var p = transform.position;
+        float v = p.X * 0.6180339f + p.Y * 0.4142136f;
+        return v - MathF.Floor(v);
     }
 
     static bool TargetObjectActive(Transform t)
@@ -100,18 +125,18 @@ public class Tower : Entity<TowerStatistics>
         float angle = UtilityClass.GetAngleFromVectorFloat(direction);
         // Raw angle values, as authored: a turn from 350 to 10 sweeps back through 180.
         barrelParent.rotation += (angle - barrelParent.rotation) * RotationSpeed;
+        timeToNextShoot -= Time.deltaTime;
+        if (timeToNextShoot > 0f) return;
+        // Sight is tested only when a shot is due: a target that slipped behind a wall is dropped
+        // then, and another searched for in the same frame; the next engagement fires at once.
         if (!IsAbleToShoot(direction))
         {
             target = null;
             FindTarget();
             return;
         }
-        timeToNextShoot -= Time.deltaTime;
-        if (timeToNextShoot <= 0f)
-        {
-            Shoot();
-            timeToNextShoot = statistics.shootDelay;
-        }
+        Shoot();
+        timeToNextShoot = statistics.shootDelay;
     }
 
     public void Shoot()

@@ -7,7 +7,7 @@ namespace Deadwall.Replay;
 /// change, input (as <see cref="Input"/> holds it after the host polled it, so rebound keys and the
 /// built-in player's controls are recorded alike), clock reads and, every second of game time, a
 /// state check. Frames go to the file a chunk at a time, so a run cut short still leaves what it
-/// played. A write that fails stops the recording, never the game. Allocates nothing per frame once warm.
+/// played. A write or a state check that fails stops the recording, never the game. Allocates nothing per frame once warm.
 /// </summary>
 public sealed class Recorder : IFrameDriver, IDisposable
 {
@@ -105,7 +105,17 @@ public sealed class Recorder : IFrameDriver, IDisposable
         bool second = Math.Floor(time) > Math.Floor(before);
         if (second)
         {
-            GameStateCheck.Measure(check);
+            try { GameStateCheck.Measure(check); }
+            catch (Exception e)
+            {
+                // A fault in the check is the recording's, not the game's: count it, stop recording, play on.
+                Engine.ReportException(e, "the recording's state check");
+                records.End();
+                frame++;
+                Flush();
+                Stop("the state check failed; the rest of this run is not recorded");
+                return;
+            }
             records.Check(check);
         }
         records.End();

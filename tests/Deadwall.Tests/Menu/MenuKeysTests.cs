@@ -25,6 +25,48 @@ public class MenuKeysTests : IDisposable
 
     static GameObject? Focus => EventSystem.focusVisible ? EventSystem.currentSelectedGameObject : null;
 
+    static void PadTap(GamepadButton b)
+    {
+        Input.Injected.padTaps[(int)b] = true;
+        MenuWorld.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_start_the_focus_shows_on_play_and_the_first_enter_or_a_presses_it(bool pad)
+    {
+        var menu = world.Start();
+        MenuWorld.Frames(10);
+        Tap(Key.Enter); // the fade-in takes no input
+        Assert.True(menu.mainMenu.IsActive);
+        MenuWorld.Seconds(1.2f);
+        Assert.Same(menu.startButton.gameObject, Focus);
+        if (pad) PadTap(GamepadButton.A);
+        else Tap(Key.Enter);
+        Assert.True(menu.levelSelection.IsActive);
+        Assert.Same(menu.storageLevelButton.gameObject, Focus);
+    }
+
+    [Fact]
+    public void The_daily_reward_over_the_fade_takes_the_focus_and_escape_takes_the_plain_reward_once()
+    {
+        world.Store(new PlayerData { Points = 5, LastDate = world.Profile.Now.AddDays(-1) });
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        Assert.Same(menu._dailyDoubleButton.gameObject, Focus);
+        int amount = menu.DailyAmount;
+        Tap(Key.Escape);
+        MenuWorld.Frames(1);
+        Assert.False(menu._dailyRewardWindow.activeSelf);
+        Assert.False(menu._quitWindow.activeSelf); // the Escape closed the reward, it did not ask to quit
+        Assert.False(RewardedAds.IsShowing);
+        Assert.Equal(5 + amount, world.Data.Points);
+        Tap(Key.Escape);
+        menu._dailyNormalButton.onClick.Invoke(); // a late press of a closed window pays nothing
+        Assert.Equal(5 + amount, world.Data.Points);
+    }
+
     [Fact]
     public void Escape_on_the_main_screen_asks_to_quit_and_only_the_quit_answer_quits()
     {
@@ -120,7 +162,8 @@ public class MenuKeysTests : IDisposable
         var loot = menu.menuShop._lootWindow;
         var rows = loot._itemParent.transform;
 
-        world.Card("Full").buyButton.onClick.Invoke();
+        MenuWorld.Frames(1);
+        Click(world.Card("Full").buyButton.rectTransform.screenRect.center);
         MenuWorld.Seconds(LootWindow.OpeningSeconds * 0.5f);
         Assert.True(loot.chestImage!.gameObject.activeSelf); // still shaking
         Assert.Equal(0f, rows.GetChild(0).gameObject.GetComponent<CanvasGroup>()!.alpha);

@@ -56,10 +56,8 @@ public class FirstTimeHintsTests : IDisposable
         Assert.Contains("<b>W/A/S/D, Arrows</b>", hints.body!.text);
         Assert.Contains("the gun does it for you", hints.body.text); // both levels aim by themselves
         Assert.Same(hints.gotIt!.gameObject, EventSystem.currentSelectedGameObject);
+        Assert.True(EventSystem.focusVisible); // nothing clicked yet: the focus shows
 
-        // Nothing was pressed before, so the first Enter shows the focus and the second presses Got it.
-        Input.Injected.keyTaps[(int)Key.Enter] = true;
-        Frames(2);
         Input.Injected.keyTaps[(int)Key.Enter] = true;
         Frames(2);
         Assert.False(hints.IsShowing);

@@ -183,6 +183,23 @@ public class SettingsWindowTests : UiTestBase, IDisposable
     }
 
     [Fact]
+    public void Actions_that_do_the_same_thing_name_each_key_once()
+    {
+        var c = NewCanvas();
+        var label = Ui.Label(c, "");
+        ActionHint.On(label, "<b>{Pause|Cancel}</b> resume");
+        Frame();
+        Assert.Equal("<b>Esc</b> resume", label.text); // both on Escape
+        ControlsPage.Assign(InputAction.Pause, InputDevice.KeyboardMouse, 0, InputBinding.OfKey(Key.P));
+        Frame();
+        Assert.Equal("<b>P / Esc</b> resume", label.text);
+        In.gamepadConnected = true;
+        In.pad[(int)GamepadButton.B] = true;
+        Frame();
+        Assert.Equal("<b>Start / B</b> resume", label.text);
+    }
+
+    [Fact]
     public void A_key_hint_follows_a_rebinding_and_the_device_in_use()
     {
         var c = NewCanvas();

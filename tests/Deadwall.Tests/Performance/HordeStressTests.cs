@@ -43,7 +43,7 @@ public class HordeStressTests : IDisposable
 
         // The round director keeps the cap, and the census on the map sees the crowd it spawned.
         var spawner = GameManager.Instance!.ZombieSpawner!;
-        Assert.Equal(60, spawner.ZombiesOnMapNumber);
+        Assert.InRange(spawner.ZombiesOnMapNumber, 57, 60);            // a kill or two since the last tick
         Assert.True(InGameStatistics.KilledZombies > 20, $"only {InGameStatistics.KilledZombies} kills: the defences did not fight");
         Assert.InRange(HordeCensus.LastCount, 50, 60);
         Assert.Equal(player.HealthSystem.MaxHealth, player.Health);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Deadwall.Platform;
 
 namespace Deadwall.Tests.Platform;
@@ -29,5 +30,73 @@ public class WindowHostTests
             Assert.True(varied, "the screenshot is one colour");
         }
         finally { Raylib_cs.Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// A virtual display resets when its last client leaves and refuses the next for a moment, which
+    /// made a window opened right after another one end the process inside the graphics library.
+    /// </summary>
+    [SkippableFact]
+    public void A_display_its_last_client_just_left_is_waited_for()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists(PrivateDisplay.Server), "no Xvfb");
+        using var display = new PrivateDisplay();
+        // Every close leaves the server empty: each open below meets a reset.
+        for (int i = 0; i < 10; i++)
+        {
+            var connection = X11Connection.Open(display.Name, TimeSpan.FromSeconds(2));
+            Assert.True(connection != IntPtr.Zero, $"connection {i} to {display.Name} was refused");
+            X11Connection.Close(connection);
+        }
+    }
+
+    [SkippableFact]
+    public void A_window_run_on_a_display_nobody_answers_says_so_in_one_line_and_exits_2()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists(PrivateDisplay.Server), "no Xvfb");
+        string name;
+        using (var display = new PrivateDisplay()) name = display.Name; // gone: nothing answers there now
+        var dir = Directory.CreateTempSubdirectory("deadwall-display-test-").FullName;
+        try
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Deadwall.dll"), "--frames", "5", "--data-dir", dir }) info.ArgumentList.Add(a);
+            info.Environment["DISPLAY"] = name;
+            using var game = Process.Start(info)!;
+            string stderr = game.StandardError.ReadToEnd();
+            Assert.True(game.WaitForExit(60_000), "the game did not end");
+            // The log shares stderr; the game's own word is its last line.
+            Assert.Equal($"Deadwall: cannot open the display {name}: no X server answers there; run with --headless or under a display", stderr.TrimEnd().Split('\n')[^1]);
+            Assert.Equal(2, game.ExitCode);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A virtual display of the test's own, on a display number the server picks.</summary>
+    sealed class PrivateDisplay : IDisposable
+    {
+        public const string Server = "/usr/bin/Xvfb";
+        readonly Process server;
+        public readonly string Name;
+
+        public PrivateDisplay()
+        {
+            var info = new ProcessStartInfo(Server) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "64x64x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            server = Process.Start(info)!;
+            server.ErrorDataReceived += static (_, _) => { };
+            server.BeginErrorReadLine();
+            // The server writes its display number once it takes clients.
+            string? number = server.StandardOutput.ReadLine();
+            Assert.True(int.TryParse(number, out _), $"Xvfb did not start: '{number}'");
+            Name = ":" + number;
+        }
+
+        public void Dispose()
+        {
+            server.Kill();
+            server.WaitForExit();
+            server.Dispose();
+        }
     }
 }

@@ -40,7 +40,7 @@ public static class ShopView
         title.rectTransform.Place(Vector2.Zero, new Vector2(400, 80), new Vector2(40, 24));
         CashReadout(panel, shop);
         var hint = Ui.Label(panel, "", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
-        ActionHint.On(hint, "<b>{Submit}</b> buys · <b>{Shop}</b> or <b>{Cancel}</b> closes · time stands still");
+        ActionHint.On(hint, "<b>{Submit}</b> buys · <b>{Shop|Cancel}</b> closes · time stands still");
         hint.rectTransform.Place(new Vector2(1, 0), new Vector2(800, 80), new Vector2(-130, 24));
         var close = Ui.Button(panel, "X", ButtonStyle.Danger, "CloseButton", 34);
         close.rectTransform.Place(new Vector2(1, 0), new Vector2(76, 76), new Vector2(-32, 26));

@@ -24,7 +24,7 @@ public sealed partial class GameManager : Behaviour
     public static List<GameObject> WeaponObjects { get; set; } = new();
     public static GameManager? Instance { get; private set; }
 
-    readonly Action hidePanelOnTime, onPlayerRevive;
+    readonly Action onPlayerRevive;
     bool leaving;
 
     /// <summary>Leave level was chosen: the cover is fading in and the menu loads next.</summary>
@@ -38,7 +38,6 @@ public sealed partial class GameManager : Behaviour
 
     public GameManager()
     {
-        hidePanelOnTime = HidePanelOnTime;
         onPlayerRevive = OnPlayerRevive;
     }
 
@@ -79,7 +78,15 @@ public sealed partial class GameManager : Behaviour
             LevelRunCounters.GemCollected(amount);
         });
         GameEvents.OnMonsterDeath.AddListener(this, LevelRunCounters.MonsterDied);
-        Invoke(hidePanelOnTime, CoverDelay);
+        StartCoroutine(RevealLevel());
+    }
+
+    // The title's reveal is decoration and runs on unscaled time: a game paused in its first
+    // seconds (the shop opened at once, then build mode) is not left under an opaque cover.
+    IEnumerator RevealLevel()
+    {
+        yield return new WaitForSecondsRealtime(CoverDelay);
+        HidePanelOnTime();
     }
 
     protected override void OnDestroy()
@@ -113,8 +120,8 @@ public sealed partial class GameManager : Behaviour
     {
         var group = Ui.Group(cover.transform);
         group.DOKill();
-        group.DOFade(0f, CoverFadeTime);
-        yield return new WaitForSeconds(CoverFadeTime);
+        group.DOFade(0f, CoverFadeTime).SetUpdate(true);
+        yield return new WaitForSecondsRealtime(CoverFadeTime);
         // Leaving may have brought the cover back meanwhile; leave it then.
         if (!leaving) cover.SetActive(false);
     }
@@ -171,6 +178,7 @@ public sealed partial class GameManager : Behaviour
         var group = Ui.Group(cover.transform);
         group.DOKill();
         group.alpha = 0f;
+        group.blocksRaycasts = true; // the level is going: nothing under the curtain takes a click
         cover.SetActive(true);
         group.DOFade(1f, CoverFadeTime).OnComplete(static () => SceneManager.LoadScene(MainMenuScene));
     }

@@ -210,7 +210,12 @@ public static class LevelHud
     {
         var cover = Ui.Image(canvas, "LoadLevelPanel", color: Rgba.FromBytes(10, 11, 14));
         cover.preserveAspect = false;
-        Ui.Group(cover);
+        // The level is playable under the title from its first frame: the cover takes no pointer
+        // (a shop opened at once and build mode behind it must get their clicks). Leaving makes it a curtain.
+        cover.raycastTarget = false;
+        var group = Ui.Group(cover);
+        group.blocksRaycasts = false;
+        group.interactable = false;
         var title = Shadowed(Ui.Label(cover, levelTitle, 72, TextAnchor.MiddleCenter, UiTheme.Text, FontStyle.Bold, "LevelTitle"));
         title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 100), new Vector2(0, -30));
         var sub = Ui.Label(cover, "Hold the line.", 32, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "LevelSubtitle");

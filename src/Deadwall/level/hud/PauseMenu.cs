@@ -151,7 +151,7 @@ public sealed class PauseMenu : Behaviour
 
         var keys = Ui.Label(window, "", 22, TextAnchor.MiddleCenter, UiTheme.TextDim, name: "Hint");
         keys.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(680, 40), new Vector2(0, -28));
-        ActionHint.On(keys, "<b>{Pause}</b> resume  ·  <b>{NavigateUp}</b> <b>{NavigateDown}</b> choose  ·  <b>{Submit}</b> select");
+        ActionHint.On(keys, "<b>{Pause|Cancel}</b> resume  ·  <b>{NavigateUp}</b> <b>{NavigateDown}</b> choose  ·  <b>{Submit}</b> select");
         return menu;
     }
 

@@ -21,7 +21,8 @@ public abstract class Entity<T> : Behaviour, IDamageable, IHasHealth where T : c
     protected Rgba _damageTextColor = Rgba.white;
 
     public T Statistics => statistics;
-    public int Health => healthSystem.Health;
+    /// <summary>0 until the entity is initialised: a level built this frame is read (the replay's state check) before its flow starts.</summary>
+    public int Health => healthSystem?.Health ?? 0;
     public HealthSystem HealthSystem => healthSystem;
 
     /// <summary>Damage numbers are white until the first frame, then the game's red.</summary>

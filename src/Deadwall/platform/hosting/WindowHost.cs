@@ -124,6 +124,8 @@ public sealed class WindowHost
     /// </summary>
     public static RenderTexture2D OpenWindow(WindowOptions options)
     {
+        // Past this point a display that cannot be reached ends the process inside raylib.
+        if (X11Connection.Hold() is { } unreachable) throw new InvalidOperationException(unreachable);
         HostInfo.Headless = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the passes draw into the canvas texture, which has none, and the window

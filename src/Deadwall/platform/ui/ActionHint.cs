@@ -7,13 +7,16 @@ namespace Deadwall.Platform;
 /// <c>"{BuildAccept} accept · {BuildUndo} undo"</c> has each <c>{Action}</c> replaced by that
 /// action's hint for the device in use (<see cref="Actions.Hint(InputAction)"/>). The text is
 /// rebuilt only when the bindings or the device change. An action with no binding on that device
-/// shows its other device's hint; with none at all the label shows a dash.
+/// shows its other device's hint; with none at all the label shows a dash. <c>{Pause|Cancel}</c>
+/// names the keys of several actions that do the same thing, each key once, joined by " / "
+/// ("Esc" when both are on Escape, "Start / B" on a pad).
 /// </summary>
 public sealed class ActionHint : Behaviour
 {
     public Text? label;
 
-    readonly List<(string text, InputAction? action)> parts = new();
+    readonly List<(string text, InputAction[]? actions)> parts = new();
+    readonly List<string> named = new();
     readonly StringBuilder sb = new();
     int shownVersion = -1;
     InputDevice shownDevice;
@@ -34,13 +37,21 @@ public sealed class ActionHint : Behaviour
                 break;
             }
             if (open > i) parts.Add((template[i..open], null));
-            var name = template.Substring(open + 1, close - open - 1);
-            if (Enum.TryParse<InputAction>(name, false, out var a) && Enum.IsDefined(a)) parts.Add(("", a));
-            else parts.Add((template.Substring(open, close - open + 1), null));
+            var actions = ParseActions(template.Substring(open + 1, close - open - 1));
+            parts.Add(actions != null ? ("", actions) : (template.Substring(open, close - open + 1), null));
             i = close + 1;
         }
         shownVersion = -1;
         Refresh();
+    }
+
+    static InputAction[]? ParseActions(string names)
+    {
+        var split = names.Split('|');
+        var actions = new InputAction[split.Length];
+        for (int i = 0; i < split.Length; i++)
+            if (!Enum.TryParse(split[i], false, out actions[i]) || !Enum.IsDefined(actions[i])) return null;
+        return actions;
     }
 
     /// <summary>Adds a hint to a label: <c>ActionHint.On(label, "{Reload}")</c>.</summary>
@@ -64,13 +75,24 @@ public sealed class ActionHint : Behaviour
         shownDevice = device;
         shownBindings = b;
         sb.Clear();
-        foreach (var (text, action) in parts)
+        foreach (var (text, actions) in parts)
         {
-            if (action is not { } a) { sb.Append(text); continue; }
-            var hint = Actions.Hint(a, device);
-            if (hint.Length == 0) hint = Actions.Hint(a, device == InputDevice.Gamepad ? InputDevice.KeyboardMouse : InputDevice.Gamepad);
-            sb.Append(hint.Length == 0 ? "-" : hint);
+            if (actions == null) { sb.Append(text); continue; }
+            named.Clear();
+            foreach (var a in actions) Name(Actions.Hint(a, device));
+            if (named.Count == 0)
+                foreach (var a in actions) Name(Actions.Hint(a, device == InputDevice.Gamepad ? InputDevice.KeyboardMouse : InputDevice.Gamepad));
+            if (named.Count == 0) sb.Append('-');
         }
         label.text = sb.ToString();
+    }
+
+    // Two actions on the same key name it once: "Esc resume", never "Esc / Esc resume".
+    void Name(string hint)
+    {
+        if (hint.Length == 0 || named.Contains(hint)) return;
+        if (named.Count > 0) sb.Append(" / ");
+        named.Add(hint);
+        sb.Append(hint);
     }
 }

@@ -24,7 +24,8 @@ public static class EventSystem
     static GameObject? selected;
     static Vector2 heldDirection;
     static float nextRepeat;
-    static bool keysLastUsed;
+    // The keys or a pad were touched last, or no pointer has been used yet.
+    static bool keysLastUsed = true;
     static int cancelPressedFrame = -1, cancelUsedFrame = -1;
     static GameObject? selectedLastFrame;
 
@@ -75,7 +76,11 @@ public static class EventSystem
     /// </summary>
     public static bool tabNavigates = true;
 
-    static EventSystem() => SceneManager.SceneUnloading += static () => tabNavigates = true;
+    static EventSystem() => SceneManager.SceneUnloading += static () =>
+    {
+        tabNavigates = true;
+        firstSelectedGameObject = null;
+    };
 
     internal static void ResetState()
     {
@@ -87,7 +92,7 @@ public static class EventSystem
         focusVisible = false;
         firstSelectedGameObject = null;
         heldDirection = Vector2.Zero;
-        keysLastUsed = false;
+        keysLastUsed = true; // until a pointer is used, the player is taken to be on the keys
         cancelPressedFrame = cancelUsedFrame = -1;
         selectedLastFrame = null;
         modalFocus.Clear();
@@ -123,6 +128,7 @@ public static class EventSystem
             Block();
             return;
         }
+        bool keysBefore = keysLastUsed;
         NoteDevice();
         var pos = Input.mousePosition;
         var hit = UiSystem.Raycast(pos);
@@ -149,7 +155,7 @@ public static class EventSystem
         }
 
         TrackModals();
-        Navigate();
+        Navigate(keysBefore);
         selectedLastFrame = currentSelectedGameObject;
     }
 
@@ -329,12 +335,16 @@ public static class EventSystem
 
     // ---- keyboard and gamepad ----
 
-    static void Navigate()
+    static void Navigate(bool keysBefore)
     {
         if (selected != null && !IsNavigable(selected.GetComponent<Selectable>())) selected = null;
         if (selected == null) focusVisible = false;
 
         var modal = UiSystem.TopModal;
+        // A screen with nothing focused shows its first choice as soon as it can be reached (a cover
+        // fading away, a dialog coming up), so the first Enter presses it instead of only revealing it.
+        // Not after a click: then the first key shows the focus, as everywhere else.
+        if (selected == null && keysBefore) ShowFirstChoice(modal);
         bool tab = tabNavigates && Actions.Pressed(InputAction.FocusNext);
         bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift); // Shift reverses whatever key is FocusNext
         // Until a focus shows, only the first keyboard binding (Enter) brings it up; Space then presses too.
@@ -386,6 +396,23 @@ public static class EventSystem
             cancelPressedFrame = Time.frameCount;
             if (!cancelUsed) Cancel(modal);
         }
+    }
+
+    /// <summary>The topmost panel's first choice, else the screen's <see cref="firstSelectedGameObject"/>; never a guess.</summary>
+    static void ShowFirstChoice(ModalPanel? modal)
+    {
+        Selectable? first;
+        if (modal != null)
+        {
+            first = modal.firstSelected?.GetComponent<Selectable>();
+            if (first == null || !IsNavigable(first)) first = NextInReadingOrder(null, 1);
+        }
+        else
+        {
+            first = firstSelectedGameObject?.GetComponent<Selectable>();
+            if (first != null && !IsNavigable(first)) first = null;
+        }
+        if (first != null) SetSelectedGameObject(first.gameObject, false);
     }
 
     /// <summary>Escape or B: the focused widget's own cancel, else the topmost panel's, else its (or the screen's) back button.</summary>

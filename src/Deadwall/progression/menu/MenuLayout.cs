@@ -578,6 +578,8 @@ public static class MenuLayout
         var buttons = FillRow(panel, 30, "Buttons");
         buttons.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(680, 90), new Vector2(0, -40));
         menu._dailyNormalButton = Ui.Button(buttons, "Take", ButtonStyle.Secondary, "TakeButton");
+        // Esc / B take the plain reward: closing never loses it, and never starts an advertisement.
+        menu._dailyNormalButton.isBackButton = true;
         menu._dailyDoubleButton = Ui.Button(buttons, "Double  (AD)", ButtonStyle.Success, "DoubleButton");
         menu._dailyRewardWindow = root;
         root.GetComponent<ModalPanel>()!.firstSelected = menu._dailyDoubleButton.gameObject;

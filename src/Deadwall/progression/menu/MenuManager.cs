@@ -175,13 +175,16 @@ public class MenuManager : Behaviour
         int amount = Rng.Range(_minDailyGemAmount, _maxDailyGemAmount);
         DailyAmount = amount;
         _dailyRewardText.text = amount.ToString();
+        // Each answer pays only while its window is open, so the reward is granted once however it closes.
         _dailyNormalButton.onClick.AddListener(() =>
         {
+            if (!_dailyRewardWindow.activeSelf) return;
             AddGems(amount);
             _dailyRewardWindow.SetActive(false);
         });
         _dailyDoubleButton.onClick.AddListener(() =>
         {
+            if (!_dailyRewardWindow.activeSelf) return;
             GameObject.FindObjectOfType<AdsManager>()?.PlayRewardedAdd(() => AddGems(amount * 2));
             _dailyRewardWindow.SetActive(false);
         });

@@ -7,7 +7,7 @@ namespace Deadwall;
 /// Tells the player what happened to their save: a profile restored from the backup, a damaged
 /// file kept aside, progress that could not be written. One card at the bottom centre, above
 /// every scene's interface, on its own canvas that survives scene loads: top left in the main
-/// menu (above the title), top centre in a level (under the round counter). It lets the pointer
+/// menu (above the title), bottom centre in a level. It lets the pointer
 /// through and fades after a while on unscaled time, so it also runs down while a level is paused.
 /// </summary>
 public sealed class SaveNotice : Behaviour
@@ -16,7 +16,8 @@ public sealed class SaveNotice : Behaviour
 
     public const float InfoSeconds = 12f, ProblemSeconds = 10f, ResolvedSeconds = 4f;
     const float FadeSeconds = 0.4f;
-    public const int SortingOrder = 500;
+    // Above every panel and overlay (hints 880, settings 900, controls 910): it never takes the pointer.
+    public const int SortingOrder = 950;
 
     static SaveNotice? shown;
 
@@ -53,14 +54,24 @@ public sealed class SaveNotice : Behaviour
 
         var card = Ui.Panel(canvas, "Card", Rgba.FromBytes(18, 21, 28, 242));
         card.raycastTarget = false;
+        // The card is as tall as its text: a title and a few wrapped lines.
+        var column = card.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.padding = new RectOffset { left = 38, right = 20, top = 12, bottom = 16 };
+        column.spacing = 6;
+        column.childControlWidth = column.childControlHeight = true;
+        column.childForceExpandWidth = true;
+        column.childForceExpandHeight = false;
+        card.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var accent = Ui.Image(card, "Accent", null, InfoColour);
         accent.raycastTarget = false;
         accent.cornerRadius = 4;
-        accent.rectTransform.Place(Vector2.Zero, new Vector2(8, 132), new Vector2(14, 14));
+        accent.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        accent.rectTransform.Stretch(14, 14, 0, 14);
+        accent.rectTransform.anchorMax = new Vector2(0f, 1f);
+        accent.rectTransform.sizeDelta = new Vector2(8, -28);
+        accent.rectTransform.anchoredPosition = new Vector2(18, 0);
         var title = Ui.Label(card, "", 28, TextAnchor.UpperLeft, UiTheme.Text, FontStyle.Bold, "Title");
-        title.rectTransform.Stretch(38, 10, 20, 116);
         var detail = Ui.Label(card, "", 22, TextAnchor.UpperLeft, Rgba.FromBytes(198, 204, 216), FontStyle.Regular, "Detail");
-        detail.rectTransform.Stretch(38, 50, 20, 6);
         detail.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var notice = canvas.gameObject.AddComponent<SaveNotice>();
@@ -84,15 +95,15 @@ public sealed class SaveNotice : Behaviour
         gameObject.SetActive(true);
     }
 
-    // Where the scene has room for it: the menu's top left is empty, a level's holds the player's card.
+    // Where the scene has room for it: the menu's top left is empty above the title; in a level
+    // the bottom centre, between the stick and the Switch and Reload buttons, is only floor.
     void Place()
     {
         string? scene = SceneManager.ActiveScene?.name;
         if (scene == placedFor) return;
         placedFor = scene;
-        var size = new Vector2(720, 160);
-        if (scene == GameScenes.MainMenu) card.Place(Vector2.Zero, size, new Vector2(28, 16));
-        else card.Place(new Vector2(0.5f, 0f), size, new Vector2(0, 200));
+        if (scene == GameScenes.MainMenu) card.Place(Vector2.Zero, new Vector2(900, card.sizeDelta.Y), new Vector2(28, 16));
+        else card.Place(new Vector2(0.5f, 1f), new Vector2(680, card.sizeDelta.Y), new Vector2(-20, -20));
     }
 
     protected override void Update()

@@ -229,7 +229,7 @@ public class SaveSystem : Behaviour
         {
             Use(fromBackup.Data, "Loaded data from backup file!");
             Tell("Your profile was restored from the backup",
-                $"{Describe(main)} Your profile was loaded from {FileName}{ProfileFile.BackupSuffix}, the save before the last.{Folder()}");
+                $"{Describe(main)} Your profile was loaded from the backup, {FileName}{ProfileFile.BackupSuffix}.{Folder()}");
             // Written before anything else can happen, so a crash now cannot lose it.
             SaveFile();
             return;
