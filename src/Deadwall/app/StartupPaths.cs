@@ -14,7 +14,11 @@ public static class StartupPaths
         ?? (cl.Screenshot != null ? OutputFile("--screenshot", cl.Screenshot) : null)
         ?? (cl.Report != null ? OutputFile("--report", cl.Report) : null);
 
-    /// <summary>A folder the game keeps its files in: it may be missing (it is made) but must end up a writable folder.</summary>
+    /// <summary>
+    /// A folder the game keeps its files in: it may be missing (it is made) but must end up a
+    /// folder. One that takes no file (read-only, full) is not refused: the game plays on, keeps
+    /// the profile in memory and says on screen that progress could not be saved (docs/save-format.md).
+    /// </summary>
     public static string? DataFolder(string flag, string dir)
     {
         if (!TryFull(dir, out var full)) return $"{flag} {dir} is not a usable path";
@@ -27,7 +31,7 @@ public static class StartupPaths
         try { Directory.CreateDirectory(full); }
         catch (UnauthorizedAccessException) { return $"{flag} {dir} cannot be made: no permission to create it"; }
         catch (IOException) { return $"{flag} {dir} cannot be made there"; }
-        return Writable(full) ? null : $"{flag} {dir} is a folder the game cannot write to";
+        return null;
     }
 
     /// <summary>A file the run writes at its end: its folder must exist and take a new file (an existing one is replaced).</summary>

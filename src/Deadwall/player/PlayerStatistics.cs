@@ -23,7 +23,7 @@ public class PlayerStatistics : CreatureStatistics
     public float ReloadTime { get; set; } = BaseReloadTime;
     /// <summary>Divisor of the remaining shot delay in the fire test.</summary>
     public float AttackSpeed { get; set; } = BaseAttackSpeed;
-    /// <summary>Written by the damage upgrade; bullet damage does not use it.</summary>
+    /// <summary>Written by the damage upgrade: multiplies the player's bullet damage (weapon, its upgrades and the additional damage).</summary>
     public float DamageMultiplayer { get; set; } = BaseDamageMultiplayer;
     /// <summary>Added to every player bullet, truncated toward zero.</summary>
     public float AdditionalDamage { get; set; } = BaseAdditionalDamage;

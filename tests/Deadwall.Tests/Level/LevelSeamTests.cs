@@ -112,6 +112,37 @@ public class LevelSeamTests : IDisposable
         Assert.Equal(0f, info._infoText!.alpha, 3);
     }
 
+    [Fact]
+    public void Hollow_points_bought_in_the_level_shop_make_the_players_bullets_hit_harder()
+    {
+        SceneManager.LoadSceneImmediate(GameScenes.Level01);
+        var player = GameManager.GetPlayer()!;
+        var shooting = player.PlayerShooting!;
+        for (int f = 0; f < 300 && shooting.State != PlayerShooting.GunState.Idle; f++) Engine.StepFrames(1);
+        int Fire()
+        {
+            var bullets = new List<Bullet>();
+            shooting.Shoot(new System.Numerics.Vector2(1, 0));
+            GameObject.FindObjectsOfType(bullets);
+            var b = bullets.Single(b => b.gameObject.activeInHierarchy); // the pistol fires one, and the last shot went back to its pool
+            int damage = b.Damage;
+            ObjectPooler.DespawnAll();
+            return damage;
+        }
+        int plain = Fire();
+        Assert.True(plain * 1.1f >= plain + 1, "the pistol must hit hard enough for the multiplier to show");
+        Wallet.Instance!.Cash = 10000;
+        var cards = new List<UpgradeInShop>();
+        GameObject.FindObjectsOfType(cards, includeInactive: true);
+        var hollow = cards.Single(c => c.statistics.upgradeType == Constants.UpgradeType.DamageBoost);
+        hollow.BuyUpgrade();
+        Assert.Equal(1.1f, player.Statistics.DamageMultiplayer, 4);
+        Assert.Equal((int)MathF.Truncate(plain * 1.1f), Fire());
+        hollow.BuyUpgrade();
+        hollow.BuyUpgrade();
+        Assert.Equal((int)MathF.Truncate(plain * 1.5f), Fire());
+    }
+
     [Theory]
     [InlineData("Level01")]
     [InlineData("Level02")]

@@ -75,6 +75,22 @@ public class ShootingTests : IDisposable
         Assert.Equal(6, kit.Inventory.GetCurrentWeapon()!.AmmunitionInMagazine);
     }
 
+    // Hollow Points: the multiplier scales weapon, upgrade and additional damage together; the product is truncated.
+    [Theory]
+    [InlineData(10, 0f, 1.1f, 11)]
+    [InlineData(3, 0f, 1.1f, 3)]      // 3.3
+    [InlineData(4, 2.9f, 1.25f, 7)]   // (4 + 2) × 1.25 = 7.5
+    [InlineData(7, 0f, 1.5f, 10)]     // 10.5
+    [InlineData(6, 1f, 1f, 7)]        // no upgrade bought
+    public void The_damage_upgrade_multiplies_each_bullets_damage(int weaponDamage, float additional, float multiplier, int expected)
+    {
+        kit.Level(With($"\"damage\": {weaponDamage}")).Ready();
+        kit.Player.Statistics.AdditionalDamage = additional;
+        kit.Player.Statistics.DamageMultiplayer = multiplier;
+        kit.Shooting.Shoot(new Vector2(1, 0));
+        Assert.Equal(expected, Assert.Single(kit.Fired()).Damage);
+    }
+
     [Fact]
     public void The_delay_holds_fire_and_attack_speed_divides_it()
     {

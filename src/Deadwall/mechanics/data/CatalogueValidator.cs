@@ -149,6 +149,9 @@ internal static class CatalogueValidator
             // The reload factor becomes 1 − value / 100: at 100 or more reloads would take no time or less.
             if (u.upgradeType == Constants.UpgradeType.ReloadTimeBoost && (level.value < 0 || level.value >= 100))
                 errors.Add($"{F(u)}: upgradePerLevel[{i}].value: a reload level's value is a percentage from 0 to below 100");
+            // The damage multiplier becomes 1 + value: below 0 the player would pay for weaker bullets.
+            if (u.upgradeType == Constants.UpgradeType.DamageBoost && !(level.value >= 0))
+                errors.Add($"{F(u)}: upgradePerLevel[{i}].value: a damage level's value cannot be negative");
         }
     }
 

@@ -43,6 +43,10 @@ public sealed class Bullet : Behaviour
     public int PiercingAmount => piercingAmount;
     public float SpeedMultiplier => speedMultiplier;
 
+    /// <summary>Damage stays a whole number: the product is truncated toward zero, as the additional damage is.</summary>
+    public static int ScaledDamage(int damage, float multiplier) =>
+        multiplier == 1f ? damage : (int)MathF.Truncate(damage * multiplier);
+
     protected override void Awake()
     {
         bulletRigidbody ??= GetComponent<Rigidbody2D>();
@@ -57,9 +61,10 @@ public sealed class Bullet : Behaviour
         destroyBullet = DestroyBullet;
     }
 
-    public void SetupBullet(BulletSettings settings, float speedMultiplier, bool isZombieBullet, int additionalDamage)
+    /// <param name="damageMultiplier">Scales the whole damage, the additional damage included (the player's damage upgrade).</param>
+    public void SetupBullet(BulletSettings settings, float speedMultiplier, bool isZombieBullet, int additionalDamage, float damageMultiplier = 1f)
     {
-        damage = settings.Damage + additionalDamage;
+        damage = ScaledDamage(settings.Damage + additionalDamage, damageMultiplier);
         isExplosive = settings.IsExplosive;
         inflictedDamage = false;
         piercingAmount = settings.PiercingAmount;

@@ -265,7 +265,8 @@ public class PlayerShooting : Behaviour
             IsPiercing = stats.PiercingBullets,
             PiercingAmount = stats.PiercingPower,
         };
-        go.GetComponent<Bullet>()?.SetupBullet(settings, 1f, false, additional);
+        float multiplier = player?.Statistics?.DamageMultiplayer ?? PlayerStatistics.BaseDamageMultiplayer;
+        go.GetComponent<Bullet>()?.SetupBullet(settings, 1f, false, additional, multiplier);
     }
 
     /// <summary>How much of the muzzle light shows with reduced flashes.</summary>
