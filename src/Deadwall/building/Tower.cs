@@ -31,8 +31,6 @@ public class Tower : Entity<TowerStatistics>
     float searchIn;
     bool searchedOnce;
 
-    static readonly List<Collider2D> found = new(64);
-
     public void SetupTower(TowerStatistics statistics)
     {
         this.statistics = statistics;
@@ -94,7 +92,13 @@ public class Tower : Entity<TowerStatistics>
     public void FindTarget()
     {
         var position = transform.position;
-        if (Physics2D.OverlapCircleAll(position, statistics.range, _zombieLayer, found) == 0) return;
+        var found = Physics2D.RentResults();
+        if (Physics2D.OverlapCircleAll(position, statistics.range, _zombieLayer, found) > 0) Pick(position, found);
+        Physics2D.ReturnResults(found);
+    }
+
+    void Pick(Vector2 position, List<Collider2D> found)
+    {
         var candidate = found[0];
         float best = Vector2.Distance(position, candidate.transform.position);
         for (int i = 1; i < found.Count; i++)

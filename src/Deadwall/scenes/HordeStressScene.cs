@@ -39,7 +39,11 @@ public static class HordeStressScene
         // Every zombie alive needs its own pooled copy, with room for the dying ones.
         var pooler = GameObject.FindObjectOfType<ObjectPooler>(true);
         var pool = pooler?.pools.Find(static p => p.type == ObjectPooler.PoolType.Zombie);
-        if (pool != null && pooler is { IsBuilt: false } && pool.size < n + n / 8) pool.size = n + n / 8;
+        if (pool != null && pooler is { IsBuilt: false } && pool.size < n + n / 8)
+        {
+            pool.size = n + n / 8;
+            LevelScene.ReserveForPools(pooler);
+        }
 
         // A measurement, not a first game: no hint card holds the level still.
         var hints = GameObject.FindObjectOfType<FirstTimeHints>(true);

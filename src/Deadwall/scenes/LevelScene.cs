@@ -109,6 +109,27 @@ public static class LevelScene
         Add(PoolType.Gem, PlayerTemplates.Gem, Size(PoolType.Gem, GemPoolSize));
         Add(PoolType.WalkEffect, PlayerTemplates.WalkEffect, Size(PoolType.WalkEffect, WalkEffectPoolSize));
         Add(PoolType.FloatingDamage, () => FloatingText.Template(), Size(PoolType.FloatingDamage, FloatingTextPoolSize));
+        ReserveForPools(pooler);
+    }
+
+    // What a pooled copy can have pending at once: a zombie its two hit flashes and its agent's
+    // set-up, anything else one timer (a bullet's lifetime, an effect's end); a floating text one tween.
+    const int CallsPerZombie = 3, CallsPerCopy = 1, LevelCalls = 64, LevelTweens = 32;
+
+    /// <summary>
+    /// Sizes the engine's scheduled calls and tweens for everything the pools can put in play at
+    /// once, so that a fight's new highs allocate nothing. Again after a pool's size changes.
+    /// </summary>
+    public static void ReserveForPools(ObjectPooler pooler)
+    {
+        int calls = LevelCalls, tweens = LevelTweens;
+        foreach (var p in pooler.pools)
+        {
+            calls += p.size * (p.type == PoolType.Zombie ? CallsPerZombie : CallsPerCopy);
+            if (p.type == PoolType.FloatingDamage) tweens += p.size;
+        }
+        Engine.ReserveScheduledCalls(calls);
+        Tweens.Reserve(tweens);
     }
 
     static bool HasPool(ObjectPooler pooler, PoolType type)

@@ -125,30 +125,27 @@ public sealed class ZombieAnimator : Behaviour
         }
     }
 
-    static readonly Dictionary<string, ClipMotion> motions = new(StringComparer.Ordinal);
-
-    /// <summary>The motion of a clip, from the kind its name starts with ("Sprinter_Run").</summary>
+    /// <summary>The motion of a clip, from the kind its name starts with ("Sprinter_Run"). Read from the name at every spawn: it makes no string.</summary>
     public static ClipMotion MotionOf(string clip)
     {
-        if (motions.TryGetValue(clip, out var m)) return m;
-        return motions[clip] = ComputeMotion(clip);
-    }
-
-    static ClipMotion ComputeMotion(string clip)
-    {
         bool attack = clip.EndsWith("_Attack", StringComparison.Ordinal);
-        string kind = clip.Contains('_') ? clip[..clip.IndexOf('_')] : clip;
-        return (kind, attack) switch
+        int cut = clip.IndexOf('_');
+        var kind = cut >= 0 ? clip.AsSpan(0, cut) : clip.AsSpan();
+        if (attack)
+            return kind switch
+            {
+                "Tank" or "RegularBoss" or "DemonBoss" => new(0f, 0f, 0f, 0.22f),
+                "KnifeZombie" or "Sprinter" => new(0f, 0f, 0f, 0.3f),
+                _ => new(0f, 0f, 0f, 0.18f),
+            };
+        return kind switch
         {
-            ("Sprinter", false) => new(3.2f, 0.07f, 6f, 0f),
-            ("Tank", false) => new(1.2f, 0.04f, 3f, 0f),
-            ("OneLegZombie", false) => new(1.6f, 0.12f, 2f, 0f, hop: true),
-            ("RegularBoss" or "DemonBoss" or "BruteBoss", false) => new(1.1f, 0.05f, 2.5f, 0f),
-            ("KnifeZombie", false) => new(2.4f, 0.06f, 5f, 0f),
-            (_, false) => new(1.8f, 0.05f, 4f, 0f),
-            ("Tank" or "RegularBoss" or "DemonBoss", true) => new(0f, 0f, 0f, 0.22f),
-            ("KnifeZombie" or "Sprinter", true) => new(0f, 0f, 0f, 0.3f),
-            (_, true) => new(0f, 0f, 0f, 0.18f),
+            "Sprinter" => new(3.2f, 0.07f, 6f, 0f),
+            "Tank" => new(1.2f, 0.04f, 3f, 0f),
+            "OneLegZombie" => new(1.6f, 0.12f, 2f, 0f, hop: true),
+            "RegularBoss" or "DemonBoss" or "BruteBoss" => new(1.1f, 0.05f, 2.5f, 0f),
+            "KnifeZombie" => new(2.4f, 0.06f, 5f, 0f),
+            _ => new(1.8f, 0.05f, 4f, 0f),
         };
     }
 }

@@ -24,12 +24,18 @@ public sealed class ZombieAttack : Behaviour
         _attackAnimationID = ZombieAnimator.StringToHash(ZombieAnimator.AttackTrigger);
         handleCollision = HandleCollision;
         handleCollisionExit = HandleCollisionExit;
+        // Listening costs a delegate per hit box: paid when the copy wakes at load, not at its first spawn.
+        if (GetComponent<ZombieController>() is { } controller) Listen(controller.BodypartArray);
     }
 
     public void Initialize(ZombieController controller)
     {
         _controller = controller;
-        var parts = controller.BodypartArray;
+        Listen(controller.BodypartArray);
+    }
+
+    void Listen(Bodypart[] parts)
+    {
         for (int i = 0; i < parts.Length; i++)
         {
             var part = parts[i];

@@ -45,6 +45,8 @@ public sealed class ZombieController : Entity<ZombieStatistics>
     public CircleCollider2D? headHitbox;
 
     Action<DamageInfo>? takeDamage;
+    // Made when the copy wakes, taken into use at its first spawn.
+    HealthSystem? spareHealth;
     // Asked for at every initialisation: a pooled zombie outlives the level it was made in.
     IZombieLevel? level;
 
@@ -56,7 +58,11 @@ public sealed class ZombieController : Entity<ZombieStatistics>
     public new bool IsDestroyed => destroyed;
     public float CurrentSliderValue => currentSliderValue;
 
-    protected override void Awake() => takeDamage = TakeDamage;
+    protected override void Awake()
+    {
+        takeDamage = TakeDamage;
+        spareHealth = new HealthSystem(0);
+    }
 
     public void Initalize(ZombieStatistics statistics, Transform target, bool MainMenu)
     {
@@ -116,7 +122,8 @@ public sealed class ZombieController : Entity<ZombieStatistics>
     // A pooled zombie is initialised at every spawn: its health system is reset, not made anew.
     void ResetHealth(int health)
     {
-        if (healthSystem == null) { healthSystem = new HealthSystem(health); return; }
+        // Until its first spawn a copy has no health system (and a health of 0).
+        healthSystem ??= spareHealth ?? new HealthSystem(health);
         healthSystem.ChangeMaxHealth(health, true);
         healthSystem.state = HealthSystem.State.Alive;
     }
@@ -189,11 +196,11 @@ public sealed class ZombieController : Entity<ZombieStatistics>
         var pos = transform.position;
         if (statistics.isExplosive)
         {
-            var hits = ColliderLists.Rent();
+            var hits = Physics2D.RentResults();
             Physics2D.OverlapCircleAll(pos, statistics.explosionRange, _enemiesLayerMask, hits);
             for (int i = 0; i < hits.Count; i++)
                 hits[i].GetComponent<IDamageable>()?.TakeDamage(new DamageInfo(statistics.damage));
-            ColliderLists.Return(hits);
+            Physics2D.ReturnResults(hits);
         }
         SoundManager.PlaySound(statistics.isExplosive ? SoundManager.Explosion : SoundManager.ZombieDeathSound, pos, 1f);
         level?.DropGem(pos);

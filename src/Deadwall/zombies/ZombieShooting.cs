@@ -19,13 +19,20 @@ public sealed class ZombieShooting : Behaviour
     Sprite? _customBulletSprite;
     Transform? _player;
 
-    WeaponHandler? _weaponHandler;
+    // Made once per copy and rearmed at every initialisation: a pooled zombie spawns many times.
+    readonly WeaponHandler _weaponHandler = new();
+    bool armed;
     string? _weaponName;
     Action? shoot;
 
-    public WeaponHandler? Handler => _weaponHandler;
+    /// <summary>The shot timer; null until the first initialisation.</summary>
+    public WeaponHandler? Handler => armed ? _weaponHandler : null;
 
-    protected override void Awake() => shoot = Shoot;
+    protected override void Awake()
+    {
+        shoot = Shoot;
+        _weaponHandler.OnShootReady += shoot;
+    }
 
     public void Initialize(WeaponStatistics? statistics, Vector3 weaponPosition, Vector3 shootPointPosition, float shootDelay, Sprite? sprite)
     {
@@ -40,14 +47,15 @@ public sealed class ZombieShooting : Behaviour
         if (_shootPoint != null) _shootPoint.localPosition = new Vector2(shootPointPosition.X, shootPointPosition.Y);
         _customBulletSprite = sprite;
         _weaponName = statistics?.WeaponName;
-        // A new timer at every initialisation; the weapon record gives it its kind, the zombie record its rhythm.
-        _weaponHandler = new WeaponHandler();
-        if (statistics != null) _weaponHandler.SetWeapon(statistics);
-        _weaponHandler.SetNewDelay(shootDelay);
-        _weaponHandler.OnShootReady += shoot;
+        // The timer starts afresh at every initialisation; the weapon record gives it its kind, the zombie record its rhythm.
+        _weaponHandler.Rearm(statistics, shootDelay);
+        armed = true;
     }
 
-    protected override void Update() => _weaponHandler?.Update(Time.deltaTime);
+    protected override void Update()
+    {
+        if (armed) _weaponHandler.Update(Time.deltaTime);
+    }
 
     public void Shoot()
     {

@@ -176,6 +176,14 @@ internal sealed class CallScheduler
         free.Clear();
     }
 
+    /// <summary>Room for <paramref name="count"/> pending calls without allocating.</summary>
+    public void Reserve(int count)
+    {
+        if (entries.Capacity < count) entries.Capacity = count;
+        free.EnsureCapacity(count);
+        for (int n = entries.Count + free.Count; n < count; n++) free.Push(new Entry());
+    }
+
     public void StopAll(Behaviour owner) => Cancel(owner, null);
 
     public void Tick()

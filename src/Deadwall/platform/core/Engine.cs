@@ -164,6 +164,12 @@ public static class Engine
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="calls"/> scheduled calls (<c>Invoke</c>, <c>InvokeRepeating</c>)
+    /// pending at once, so that a fight's new high allocates nothing. Levels call it at load.
+    /// </summary>
+    public static void ReserveScheduledCalls(int calls) => Calls.Reserve(calls);
+
     internal static void StopRoutinesOf(Behaviour b)
     {
         Routines.StopAll(b);

@@ -94,6 +94,21 @@ public static class Physics2D
 
     // ---- overlaps ----
 
+    /// <summary>
+    /// A result list for an overlap query, from a pool the world keeps as large as every collider
+    /// it holds (twice the high, sized while a level's pooled copies attach theirs), so that a
+    /// search of a crowd allocates nothing. Give it back with <see cref="ReturnResults"/>; a query
+    /// made by a handler of another query's results rents its own.
+    /// </summary>
+    public static List<Collider2D> RentResults() => PhysicsWorld.RentResults();
+
+    /// <summary>Clears a list from <see cref="RentResults"/> and keeps it for the next query.</summary>
+    public static void ReturnResults(List<Collider2D> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        PhysicsWorld.ReturnResults(list);
+    }
+
     /// <summary>Every collider overlapping the circle; returns the count.</summary>
     public static int OverlapCircleAll(Vector2 point, float radius, int layerMask, List<Collider2D> results)
     {

@@ -143,6 +143,9 @@ internal static class PhysicsWorld
         liveBodies.Clear();
         reservedBodies = 0;
         prefilledContacts = 0;
+        attachedColliders = 0;
+        resultCapacity = MinResultCapacity;
+        freeResults.Clear();
         bodies.Clear();
         dirtyBodies.Clear();
         events.Clear();
@@ -404,6 +407,7 @@ internal static class PhysicsWorld
         rb.physBody = null;
         Unregister(pb);
         var orphans = pb.colliders.ToArray();
+        attachedColliders -= orphans.Length;
         pb.colliders.Clear();
         foreach (var c in orphans) { c.physBody = null; c.fixture = null; }
         world?.Remove(pb.body);
@@ -479,6 +483,7 @@ internal static class PhysicsWorld
         }
         c.physBody = pb;
         pb.colliders.Add(c);
+        ColliderAttached();
         pb.ColliderSetChanged();
         CreateFixture(c, pb);
         if (pb.owner == c) EnableOwnBody(pb);
@@ -498,6 +503,7 @@ internal static class PhysicsWorld
     {
         var pb = c.physBody;
         if (pb == null) return;
+        attachedColliders--;
         if (pb.owner == c)
         {
             Unregister(pb);
@@ -1136,6 +1142,37 @@ internal static class PhysicsWorld
         }
     }
 
+    // ---------------------------------------------------------------- result lists
+
+    const int MinResultCapacity = 256, PooledResultLists = 4;
+    static int attachedColliders;
+    static int resultCapacity = MinResultCapacity;
+    static readonly Stack<List<Collider2D>> freeResults = new();
+
+    /// <summary>Colliders in the world, enabled or not: the most one query can find.</summary>
+    internal static int ColliderCount => attachedColliders;
+    /// <summary>What a pooled result list holds without growing: every collider, with room for as many again when it last grew.</summary>
+    internal static int ResultCapacity => resultCapacity;
+
+    // Pooled copies attach their colliders while a level loads, so the lists grow then, not in a fight.
+    static void ColliderAttached()
+    {
+        if (++attachedColliders <= resultCapacity) return;
+        resultCapacity = Math.Max(MinResultCapacity, 2 * attachedColliders);
+        foreach (var list in freeResults)
+            if (list.Capacity < resultCapacity) list.Capacity = resultCapacity;
+        while (freeResults.Count < PooledResultLists) freeResults.Push(new List<Collider2D>(resultCapacity));
+    }
+
+    internal static List<Collider2D> RentResults() => freeResults.Count > 0 ? freeResults.Pop() : new List<Collider2D>(resultCapacity);
+
+    internal static void ReturnResults(List<Collider2D> list)
+    {
+        list.Clear();
+        if (list.Capacity < resultCapacity) list.Capacity = resultCapacity;
+        freeResults.Push(list);
+    }
+
     // ---------------------------------------------------------------- world queries
 
     static int queryMask;
@@ -1173,7 +1210,13 @@ internal static class PhysicsWorld
     static void Found(Collider2D c)
     {
         if (queryFirstOnly) { if (queryFirst == null || c.id < queryFirst.id) queryFirst = c; }
-        else queryResults!.Add(c);
+        else
+        {
+            var results = queryResults!;
+            // A full list grows once to what the world could ever return, not by doubling at each new high.
+            if (results.Count == results.Capacity) results.Capacity = Math.Max(resultCapacity, 2 * results.Count);
+            results.Add(c);
+        }
     }
 
     static readonly Comparison<Collider2D> ById = static (x, y) => x.id.CompareTo(y.id);

@@ -137,6 +137,14 @@ public static class Tweens
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> tweens running at once, so a new high allocates nothing. Levels call it at load.</summary>
+    public static void Reserve(int count)
+    {
+        if (active.Capacity < count) active.Capacity = count;
+        pool.EnsureCapacity(count);
+        for (int n = active.Count + pool.Count; n < count; n++) pool.Push(new TweenCore());
+    }
+
     /// <summary>A tween of any float: reads the start through <paramref name="getter"/>, writes through <paramref name="setter"/>.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration, EngineObject? owner = null)
     {

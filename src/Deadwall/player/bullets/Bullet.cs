@@ -129,7 +129,7 @@ public sealed class Bullet : Behaviour
     /// <summary>Hurts zombies only, whoever fired it; once per collider in reach.</summary>
     void Explode()
     {
-        var hits = ColliderLists.Rent();
+        var hits = Physics2D.RentResults();
         Physics2D.OverlapCircleAll(transform.position, ExplosionRadius, Physics2D.DefaultRaycastLayers, hits);
         for (int i = 0; i < hits.Count; i++)
         {
@@ -137,7 +137,7 @@ public sealed class Bullet : Behaviour
             if (!c.CompareTag(Constants.ZombieTag)) continue;
             c.GetComponent<IDamageable>()?.TakeDamage(new DamageInfo(damage));
         }
-        ColliderLists.Return(hits);
+        Physics2D.ReturnResults(hits);
         SoundManager.PlaySound(SoundManager.Explosion, transform.position, 1f);
         DestroyBullet();
     }
@@ -148,22 +148,5 @@ public sealed class Bullet : Behaviour
         inflictedDamage = true;
         ObjectPooler.Spawn(ObjectPooler.PoolType.ExplosionFX, transform.position, 0f);
         gameObject.SetActive(false);
-    }
-}
-
-/// <summary>
-/// Reused result lists for overlap queries. Damage handed out from one query can start
-/// another (a bullet's blast kills an explosive zombie), so each query rents its own.
-/// </summary>
-internal static class ColliderLists
-{
-    static readonly Stack<List<Collider2D>> free = new();
-
-    public static List<Collider2D> Rent() => free.Count > 0 ? free.Pop() : new List<Collider2D>(32);
-
-    public static void Return(List<Collider2D> list)
-    {
-        list.Clear();
-        free.Push(list);
     }
 }

@@ -49,7 +49,6 @@ public class PlayerShooting : Behaviour
     /// <summary>Optional: the gun sprite, flipped upright while aiming left.</summary>
     public SpriteRenderer? gunSprite;
 
-    readonly List<Collider2D> _found = new();
     Inventory? _inventory;
     Action? _initalize, _hideLight;
     Vector2 _lastAim = Vector2.UnitX;
@@ -165,12 +164,18 @@ public class PlayerShooting : Behaviour
     public void FindTarget()
     {
         Vector2 origin = transform.position;
-        if (Physics2D.OverlapCircleAll(origin, TargetRadius, _zombieLayer, _found) == 0) return;
-        var candidate = _found[0];
+        var found = Physics2D.RentResults();
+        if (Physics2D.OverlapCircleAll(origin, TargetRadius, _zombieLayer, found) > 0) Pick(origin, found);
+        Physics2D.ReturnResults(found);
+    }
+
+    void Pick(Vector2 origin, List<Collider2D> found)
+    {
+        var candidate = found[0];
         float best = Vector2.Distance(origin, candidate.transform.position);
-        for (int i = 1; i < _found.Count; i++)
+        for (int i = 1; i < found.Count; i++)
         {
-            var c = _found[i];
+            var c = found[i];
             float dist = Vector2.Distance(origin, c.transform.position);
             if (dist < best && IsAbleToShoot(c.transform.position - origin))
             {
@@ -179,7 +184,6 @@ public class PlayerShooting : Behaviour
             }
         }
         if (IsAbleToShoot(candidate.transform.position - origin)) target = candidate.transform;
-        _found.Clear();
     }
 
     /// <summary>A ray of length 11 against the sight layers must first meet something tagged "Zombie".</summary>

@@ -21,6 +21,14 @@ public class WeaponHandler
 
     public void SetNewDelay(float delay) => _shootDelay = delay;
 
+    /// <summary>As if made anew for <paramref name="statistics"/> (none when null) and then given <paramref name="delay"/>: an empty timer.</summary>
+    public void Rearm(WeaponStatistics? statistics, float delay)
+    {
+        _statistics = statistics;
+        _currentShootTimer = 0;
+        _shootDelay = delay;
+    }
+
     public void ResetWeapon() => _currentShootTimer = 0;
 
     /// <summary>At most one shot per call; the surplus carries over.</summary>
