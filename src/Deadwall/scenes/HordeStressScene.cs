@@ -63,13 +63,11 @@ public static class HordeStressScene
 /// </summary>
 public sealed class HordeStressRig : Behaviour
 {
-    const float TopUpInterval = 1f;
     const int WallRing = 3, TowerRing = 6;
 
     public int zombies;
     readonly List<Tower> towers = new();
     readonly List<Wall> walls = new();
-    float topUpIn;
 
     public IReadOnlyList<Tower> PlacedTowers => towers;
     public IReadOnlyList<Wall> PlacedWalls => walls;
@@ -140,12 +138,8 @@ public sealed class HordeStressRig : Behaviour
         if (player != null && player.IsInitalized && !float.IsPositiveInfinity(player.invisibleTime))
             player.invisibleTime = float.PositiveInfinity;
 
-        topUpIn -= Time.deltaTime;
-        if (topUpIn <= 0f)
-        {
-            topUpIn = TopUpInterval;
-            TopUp();
-        }
+        // Every frame: at 4,100 zombies a wall fell within the second between top-ups, and the load with it.
+        TopUp();
         HordeCensus.Tick();
     }
 

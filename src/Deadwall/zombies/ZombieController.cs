@@ -62,7 +62,16 @@ public sealed class ZombieController : Entity<ZombieStatistics>
     {
         takeDamage = TakeDamage;
         spareHealth = new HealthSystem(0);
+        // The culture's number formats are made at the first number formatted: a copy waking at load pays for them, not the first kill.
+        if (!numbersReady)
+        {
+            numbersReady = true;
+            CashText(0.5f);
+            DamageText(1);
+        }
     }
+
+    static bool numbersReady;
 
     public void Initalize(ZombieStatistics statistics, Transform target, bool MainMenu)
     {
@@ -218,17 +227,18 @@ public sealed class ZombieController : Entity<ZombieStatistics>
 
     static readonly GameEvents.OnMonsterDeathEventArgs deathArgs = new();
 
-    // Kills pay the same few amounts over and over: format each once.
-    static readonly Dictionary<float, string> cashTexts = new();
+    // Formatted here and copied by the floating text: no string per new amount.
+    static readonly char[] cashBuffer = new char[48];
 
-    internal static string CashText(float cash)
+    /// <summary>"+N$", valid until the next call.</summary>
+    internal static ReadOnlySpan<char> CashText(float cash)
     {
-        if (!cashTexts.TryGetValue(cash, out var s))
-        {
-            s = "+" + cash.ToString("G7", CultureInfo.CurrentCulture) + Constants.CashSuffix;
-            if (cashTexts.Count < 4096) cashTexts[cash] = s;
-        }
-        return s;
+        var buffer = cashBuffer.AsSpan();
+        buffer[0] = '+';
+        cash.TryFormat(buffer[1..], out int n, "G7", CultureInfo.CurrentCulture);
+        n++;
+        Constants.CashSuffix.CopyTo(buffer[n..]);
+        return buffer[..(n + Constants.CashSuffix.Length)];
     }
 
     public float GetMovementSpeed() => statistics.movementSpeed;

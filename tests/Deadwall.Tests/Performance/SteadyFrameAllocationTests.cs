@@ -3,10 +3,9 @@ using Deadwall.Platform;
 namespace Deadwall.Tests.Performance;
 
 /// <summary>
-/// A level's steady frame allocates nothing in our code. What may still allocate once warm is
-/// growth that settles: a number's text cached the first time it is shown, a pool or contact
-/// list reaching a new high-water mark as rounds grow. Work done at every shot, hit or frame
-/// shows as many allocating frames, which is what this catches.
+/// A level's steady frame allocates nothing: not at a shot, a hit, a kill, a spawn or a round's
+/// turn, and not at a new high of anything (live copies, hurt zombies, tweens, contacts, a search's
+/// finds): what can grow is sized while the level loads.
 /// </summary>
 public class SteadyFrameAllocationTests : IDisposable
 {
@@ -23,46 +22,84 @@ public class SteadyFrameAllocationTests : IDisposable
 
     public void Dispose()
     {
+        HordeStressScene.Zombies = HordeStressScene.DefaultZombies;
         Engine.Reset();
         AppPaths.OverrideDataDirectory(null);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void A_fighting_level_allocates_in_almost_no_frame_once_warm()
+    /// <summary>Steps <paramref name="frames"/> frames; the frames that allocated, and the bytes.</summary>
+    static (int frames, long bytes) Measure(int frames, Action? afterFrame = null)
     {
-        Rng.InitState(7);
-        SceneManager.LoadSceneImmediate(GameScenes.Level01);
-        Engine.StepFrames(1800); // 30 s: the cover has gone, rounds are running, the gun has fired and reloaded
-        int killsBefore = InGameStatistics.KilledZombies;
-        var gun = GameManager.GetPlayer()!.Inventory!.GetCurrentWeapon()!;
-        int shotsSeen = 0, lastMagazine = gun.AmmunitionInMagazine;
-
-        const int Frames = 3600;
-        int allocating = 0, allocatingShots = 0;
+        int allocating = 0;
         long total = 0;
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Engine.Step(1f / 60f);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes > 0) { allocating++; total += bytes; }
-            if (gun.AmmunitionInMagazine < lastMagazine)
-            {
-                shotsSeen++;
-                if (bytes > 0) allocatingShots++;
-            }
-            lastMagazine = gun.AmmunitionInMagazine;
+            afterFrame?.Invoke();
         }
+        return (allocating, total);
+    }
+
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level02")]
+    public void A_fighting_level_allocates_nothing_once_warm(string level)
+    {
+        const int Frames = 7200; // two minutes: rounds turn, the gun reloads, the crowd peaks
+        Rng.InitState(7);
+        SceneManager.LoadSceneImmediate(level);
+        Engine.StepFrames(1800); // 30 s: the cover has gone, rounds are running, the gun has fired and reloaded
+        int killsBefore = InGameStatistics.KilledZombies, roundBefore = InGameStatistics.Round;
+        var gun = GameManager.GetPlayer()!.Inventory!.GetCurrentWeapon()!;
+        int shots = 0, lastMagazine = gun.AmmunitionInMagazine;
+
+        var (allocating, total) = Measure(Frames, () =>
+        {
+            if (gun.AmmunitionInMagazine < lastMagazine) shots++;
+            lastMagazine = gun.AmmunitionInMagazine;
+        });
 
         // The window must have been a fight, or it proves nothing.
-        Assert.True(shotsSeen >= 15, $"only {shotsSeen} shots in the window");
+        Assert.True(shots >= 15, $"only {shots} shots in the window");
         Assert.True(InGameStatistics.KilledZombies > killsBefore, "no zombie died in the window");
-        // Measured: 44 frames, 3 KB in all, one of them with a shot (first texts of new numbers,
-        // high-water marks). Before this work the first hand-out of every pooled copy cost
-        // kilobytes and every hit a coroutine: far over these bounds.
-        Assert.True(allocatingShots <= 2, $"{allocatingShots} of {shotsSeen} frames with a shot allocated");
-        Assert.True(allocating <= 60, $"{allocating} of {Frames} frames allocated ({total} B in all)");
-        Assert.True(total <= 8 * 1024, $"{total} B allocated over {Frames} frames in {allocating} frames");
+        Assert.True(InGameStatistics.Round > roundBefore, $"no round began in the window (round {roundBefore})");
+        // Measured: none. Before this work 44 of these frames allocated (3 KB: first copies of new
+        // numbers' texts, the tween and call pools' and the result lists' new highs, a timer per spawn).
+        Assert.True(allocating == 0, $"{allocating} of {Frames} frames allocated ({total} B in all)");
+    }
+
+    [Fact]
+    public void The_stress_scene_allocates_nothing_once_its_crowd_is_full()
+    {
+        Rng.InitState(3);
+        HordeStressScene.Zombies = 410;
+        SceneManager.LoadSceneImmediate(HordeStressScene.Name);
+        Engine.StepFrames(600); // the crowd fills in two seconds; the defences have been fighting since
+        int killsBefore = InGameStatistics.KilledZombies;
+
+        var (allocating, total) = Measure(1200);
+
+        Assert.InRange(HordeCensus.LastCount, 370, 410);
+        Assert.True(InGameStatistics.KilledZombies - killsBefore > 50, "the defences did not fight");
+        // Measured: none. Before this work about one frame in fifteen allocated at 410 and 4,100
+        // zombies (the towers' and the gun's result lists, a blast's list, tweens, live lists).
+        Assert.True(allocating == 0, $"{allocating} of 1200 frames allocated ({total} B in all)");
+    }
+
+    [Fact]
+    public void Counting_a_frame_for_the_run_report_allocates_nothing()
+    {
+        var stats = new FrameStats();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            stats.BeginFrame();
+            stats.EndFrame(1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -267,4 +267,46 @@ public class LifecycleTests
         c.enableOnUpdate = null;
         Assert.Equal(new[] { "a", "c", "b" }, OneFrame());
     }
+
+    sealed class Idle : Behaviour
+    {
+        protected override void Update() { }
+    }
+
+    [Fact]
+    public void Taking_every_pooled_copy_into_play_at_once_allocates_nothing()
+    {
+        // Copies made while a level loads, each with a frame hook, a sprite and a world bar, and
+        // woken once as pools do; then all of them in play at once, more than were ever live.
+        static List<GameObject> Copies(int n)
+        {
+            var made = new List<GameObject>();
+            using (Engine.Construct())
+                for (int i = 0; i < n; i++)
+                {
+                    var go = new GameObject("copy");
+                    go.AddComponent<Idle>();
+                    go.AddComponent<SpriteRenderer>();
+                    go.AddComponent<WorldBar>();
+                    go.SetActive(false);
+                    made.Add(go);
+                }
+            foreach (var go in made)
+            {
+                go.SetActive(true);
+                go.SetActive(false);
+            }
+            return made;
+        }
+        var copies = Copies(500);
+        foreach (var go in Copies(4)) go.SetActive(true);   // the code paths (a fixed step too) run once, with few live
+        Engine.StepFrames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var go in copies) go.SetActive(true);
+        Engine.Step(1 / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(504, WorldBar.LiveCount);
+        Assert.Equal(0, bytes);
+    }
 }

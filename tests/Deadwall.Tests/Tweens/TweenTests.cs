@@ -229,4 +229,38 @@ public class TweenTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_tween_killed_between_ticks_goes_back_to_the_pool_at_once()
+    {
+        // A blast hands the same few floating texts out again and again within one frame: each
+        // hand-out kills the text's tween and starts a new one before the tick sweeps.
+        TweenRunner.Reserve(8);
+        var ts = Enumerable.Range(0, 4).Select(_ => NewTransform()).ToArray();
+        foreach (var t in ts) t.DOMoveY(1f, 0.65f);
+        Engine.StepFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            var t = ts[i % ts.Length];
+            t.DOKill();
+            t.DOMoveY(1f, 0.65f);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(ts.Length, TweenRunner.ActiveCount);
+
+        // A kill from a completion callback, inside the tick, still leaves the tick's walk intact.
+        var a = NewTransform();
+        var b = NewTransform();
+        a.DOMoveX(1f, Frame / 2).OnComplete(() => b.DOKill());
+        b.DOMoveX(5f, 10f);
+        var c = NewTransform();
+        c.DOMoveX(2f, 10f);
+        Engine.StepFrames(2);
+        Assert.Equal(1f, a.position.X);
+        Assert.Equal(0f, b.position.X);
+        Assert.True(c.position.X > 0f, "the tween after the killed one was skipped");
+    }
 }

@@ -393,4 +393,34 @@ public class PhysicsTests
         Assert.True(heard.enters >= 40, $"only {heard.enters} contacts began");
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_search_of_the_whole_crowd_allocates_nothing_once_the_colliders_are_made()
+    {
+        // More colliders than the first reservation (256), as a level's pooled copies make them.
+        for (int i = 0; i < 600; i++) Mover("z" + i, new Vector2(i % 30 * 0.5f, i / 30 * 0.5f), 0.2f);
+        Steps(1);
+        var own = new List<Collider2D>(4);
+        Physics2D.OverlapCircleAll(new Vector2(7, 5), 0.3f, Physics2D.AllLayers, own); // a handful: the list stays small
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var rented = Physics2D.RentResults();
+        int n = Physics2D.OverlapCircleAll(new Vector2(7, 5), 50f, Physics2D.AllLayers, rented);
+        var nested = Physics2D.RentResults();                    // a handler of the first query asks too
+        Physics2D.OverlapCircleAll(new Vector2(7, 5), 50f, Physics2D.AllLayers, nested);
+        Physics2D.ReturnResults(nested);
+        Physics2D.ReturnResults(rented);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(600, n);
+        Assert.Equal(0, bytes);
+
+        // A caller's own list that fills grows once, to what the world holds, not by doubling at every new high.
+        Physics2D.OverlapCircleAll(new Vector2(7, 5), 2f, Physics2D.AllLayers, own);
+        int capacity = own.Capacity;
+        Assert.True(capacity >= 600, $"grew to {capacity}");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Physics2D.OverlapCircleAll(new Vector2(7, 5), 50f, Physics2D.AllLayers, own);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(600, own.Count);
+    }
 }

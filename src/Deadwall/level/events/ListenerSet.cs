@@ -137,7 +137,11 @@ public sealed class EventChannel : ListenerSet<Action>
     public void AddListener(EngineObject owner, Action listener) => AddEntry(owner ?? throw new ArgumentNullException(nameof(owner)), listener);
     public void RemoveListener(Action listener) => RemoveEntries(listener ?? throw new ArgumentNullException(nameof(listener)));
 
-    public void Invoke() => Raise(0, static (h, _) => h());
+    public void Invoke() => Raise(0, Call);
+
+    // Made with the first channel (at start-up), not at its first raise in the middle of a fight.
+    static readonly Action<Action, int> Call = static (h, _) => h();
+    static EventChannel() { }
 }
 
 /// <summary>A listener list with a payload.</summary>
@@ -147,7 +151,10 @@ public sealed class EventChannel<T> : ListenerSet<Action<T>>
     public void AddListener(EngineObject owner, Action<T> listener) => AddEntry(owner ?? throw new ArgumentNullException(nameof(owner)), listener);
     public void RemoveListener(Action<T> listener) => RemoveEntries(listener ?? throw new ArgumentNullException(nameof(listener)));
 
-    public void Invoke(T payload) => Raise(payload, static (h, p) => h(p));
+    public void Invoke(T payload) => Raise(payload, Call);
+
+    static readonly Action<Action<T>, T> Call = static (h, p) => h(p);
+    static EventChannel() { }
 }
 
 /// <summary>
@@ -161,7 +168,10 @@ public sealed class CallbackChannel : ListenerSet<Action>
     public void Append(Action callback) => AddEntry(null, callback);
     public void Append(EngineObject owner, Action callback) => AddEntry(owner ?? throw new ArgumentNullException(nameof(owner)), callback);
 
-    public void Invoke() => Raise(0, static (h, _) => h());
+    public void Invoke() => Raise(0, Call);
+
+    static readonly Action<Action, int> Call = static (h, _) => h();
+    static CallbackChannel() { }
 }
 
 /// <summary>A callback with a payload.</summary>
@@ -172,5 +182,8 @@ public sealed class CallbackChannel<T> : ListenerSet<Action<T>>
     public void Append(Action<T> callback) => AddEntry(null, callback);
     public void Append(EngineObject owner, Action<T> callback) => AddEntry(owner ?? throw new ArgumentNullException(nameof(owner)), callback);
 
-    public void Invoke(T payload) => Raise(payload, static (h, p) => h(p));
+    public void Invoke(T payload) => Raise(payload, Call);
+
+    static readonly Action<Action<T>, T> Call = static (h, p) => h(p);
+    static CallbackChannel() { }
 }

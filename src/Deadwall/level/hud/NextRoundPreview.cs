@@ -22,8 +22,10 @@ public sealed class NextRoundPreview : Behaviour
     public GameObject? bossTag;
     public readonly ZombieIcon[] kindIcons = new ZombieIcon[MaxKinds];
     public readonly ZombieIcon[] bossIcons = new ZombieIcon[MaxBosses];
+    // Every break shows new numbers: formatted into buffers, not new strings.
+    static readonly NumberTexts TitleTexts = new("NEXT · ROUND "), CountTexts = new("× ");
 
-    readonly List<ZombieType> kinds = new(), bosses = new();
+    readonly List<ZombieType> kinds = new(16), bosses = new(8);
     bool building;
 
     /// <summary>The preview last shown.</summary>
@@ -48,8 +50,8 @@ public sealed class NextRoundPreview : Behaviour
         show &= Shown.Round > 0;
         panel?.SetActive(show);
         if (!show) return;
-        if (titleText != null) titleText.text = $"NEXT · ROUND {Shown.Round}";
-        if (countText != null) countText.text = $"× {Shown.Count}";
+        if (titleText != null) titleText.SetText(TitleTexts.Format(Shown.Round));
+        if (countText != null) countText.SetText(CountTexts.Format(Shown.Count));
         for (int i = 0; i < kindIcons.Length; i++) kindIcons[i]?.Show(i < kinds.Count ? kinds[i] : null);
         for (int i = 0; i < bossIcons.Length; i++) bossIcons[i]?.Show(i < bosses.Count ? bosses[i] : null);
         bossTag?.SetActive(Shown.Boss);

@@ -94,8 +94,11 @@ public sealed class ZombieSpawner : Behaviour
         int round = inBreak ? InGameStatistics.Round : InGameStatistics.Round + 1;
         kinds.AddRange(spawnableZombies);
         if (!inBreak)
-            foreach (var type in AssetsManager.GetZombiesAtRound(round))
+        {
+            AssetsManager.GetZombiesAtRound(round, newKinds);
+            foreach (var type in newKinds)
                 if (!kinds.Contains(type)) kinds.Add(type);
+        }
         if (_spawnBossRound > 0 && _currentBossRoundCounter + 1 == _spawnBossRound)
             foreach (var b in _bossDataList)
                 if (b.MinRound <= round && !bosses.Contains(b.BossType)) bosses.Add(b.BossType);
@@ -248,9 +251,13 @@ public sealed class ZombieSpawner : Behaviour
         controller.Initalize(statistics, target!, false);
     }
 
+    // The kinds a round brings, looked up at every round's turn.
+    readonly List<ZombieType> newKinds = new(8);
+
     void TryAddNewZombieType()
     {
-        foreach (var type in AssetsManager.GetZombiesAtRound(InGameStatistics.Round))
+        AssetsManager.GetZombiesAtRound(InGameStatistics.Round, newKinds);
+        foreach (var type in newKinds)
             if (!spawnableZombies.Contains(type)) spawnableZombies.Add(type);
     }
 

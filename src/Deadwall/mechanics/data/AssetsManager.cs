@@ -142,10 +142,17 @@ public class AssetsManager : Behaviour
     public static List<ZombieType> GetZombiesAtRound(int round)
     {
         var result = new List<ZombieType>();
-        if (Instance is null) return result;
+        GetZombiesAtRound(round, result);
+        return result;
+    }
+
+    /// <summary>The same into <paramref name="result"/> (cleared first): a round's turn makes no list.</summary>
+    public static void GetZombiesAtRound(int round, List<ZombieType> result)
+    {
+        result.Clear();
+        if (Instance is null) return;
         foreach (var z in Instance.zombies)
             if (!z.isBoss && z.roundIndex == round) result.Add(z.type);
-        return result;
     }
 
     /// <summary>The first upgrade-tree record of that type; null when there is none.</summary>

@@ -21,8 +21,11 @@ public sealed class FloatingText : Behaviour
         onShrinkDone = ShrinkDone;
     }
 
-    /// <summary>Takes a text from the FloatingDamage pool. The layer is not applied: cash and damage share one order.</summary>
-    public static FloatingText Create(Vector2 position, string text, Rgba color, int layer)
+    /// <summary>
+    /// Takes a text from the FloatingDamage pool; the characters are copied, so a number formatted
+    /// into a reused buffer makes no string. The layer is not applied: cash and damage share one order.
+    /// </summary>
+    public static FloatingText Create(Vector2 position, ReadOnlySpan<char> text, Rgba color, int layer)
     {
         var go = ObjectPooler.Spawn(ObjectPooler.PoolType.FloatingDamage, position, 0f);
         var ft = go.GetComponent<FloatingText>()
@@ -31,7 +34,7 @@ public sealed class FloatingText : Behaviour
         return ft;
     }
 
-    public void Setup(string text, Rgba color)
+    public void Setup(ReadOnlySpan<char> text, Rgba color)
     {
         // A text handed out again before it finished: restart cleanly from its rest scale.
         if (transform.DOKill() > 0) transform.localScale = restScale;
@@ -40,7 +43,7 @@ public sealed class FloatingText : Behaviour
         transform.DOMoveY(transform.position.Y + rise, _moveTime).OnComplete(onRiseDone!);
         if (textMesh != null)
         {
-            textMesh.text = text;
+            textMesh.SetText(text);
             textMesh.color = color;
             textMesh.enabled = true;
         }

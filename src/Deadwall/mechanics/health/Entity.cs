@@ -55,16 +55,23 @@ public abstract class Entity<T> : Behaviour, IDamageable, IHasHealth where T : c
         if (!Settings.Current.DamageNumbers) text.Hide();
     }
 
-    // Hits repeat the same few amounts: cache their texts instead of formatting each time.
-    static readonly Dictionary<int, string> damageTexts = new();
+    /// <summary>"-N", valid until the next call.</summary>
+    internal static ReadOnlySpan<char> DamageText(int damage) => DamageNumbers.Format(damage);
+}
 
-    internal static string DamageText(int damage)
+/// <summary>
+/// Every hit's "-N", formatted into one buffer that the floating text copies: no string per new
+/// amount. Outside the generic entity, whose statics exist once per kind of entity and would each
+/// be made at that kind's first hit.
+/// </summary>
+static class DamageNumbers
+{
+    static readonly char[] buffer = new char[16];
+
+    public static ReadOnlySpan<char> Format(int damage)
     {
-        if (!damageTexts.TryGetValue(damage, out var s))
-        {
-            s = "-" + damage.ToString(CultureInfo.CurrentCulture);
-            if (damageTexts.Count < 4096) damageTexts[damage] = s;
-        }
-        return s;
+        buffer[0] = '-';
+        damage.TryFormat(buffer.AsSpan(1), out int n, default, CultureInfo.CurrentCulture);
+        return buffer.AsSpan(0, n + 1);
     }
 }

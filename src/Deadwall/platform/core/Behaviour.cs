@@ -129,6 +129,7 @@ public abstract class Behaviour : Component
         }
         if (awoken) Engine.Guard(this, static b => b.OnDestroy());
         IsDestroyed = true;
+        Engine.Unregister(this);
     }
 
     // ---- coroutines ----

@@ -132,6 +132,20 @@ public static class Engine
         if (b.registered) return;
         b.registered = true;
         behaviours.Add(b);
+        CountLiveMember(b, +1);
+    }
+
+    /// <summary>The behaviour is destroyed: it no longer needs room in the live lists.</summary>
+    internal static void Unregister(Behaviour b)
+    {
+        if (b.registered) CountLiveMember(b, -1);
+    }
+
+    static void CountLiveMember(Behaviour b, int delta)
+    {
+        if (b.hooks == HookMask.None) return;
+        for (int h = 0; h < LiveList.HookCount; h++)
+            if ((b.hooks & HookBits[h]) != 0) liveLists[h * FrameProfile.SectionCount + (int)b.section].CountMember(delta);
     }
 
     internal static void QueueStart(Behaviour b) => pendingStart.Add(b);

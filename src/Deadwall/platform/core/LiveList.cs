@@ -14,12 +14,25 @@ internal sealed class LiveList
     Behaviour?[] items = new Behaviour?[64];
     int count;
     int holes;
+    int members;
 
     public LiveList(int hook) => this.hook = hook;
 
     /// <summary>Slots in use, holes included: a loop takes it once, so what joins meanwhile waits a frame.</summary>
     public int Count => count;
     public Behaviour? this[int i] => items[i];
+
+    /// <summary>
+    /// A behaviour that may join this list was made (+1) or destroyed (-1). The list keeps room
+    /// for twice its possible members (a copy leaving and joining again in one frame takes a new
+    /// slot before the holes close), so pooled copies made at load size it and a fight's new high
+    /// of live zombies allocates nothing.
+    /// </summary>
+    public void CountMember(int delta)
+    {
+        members = Math.Max(0, members + delta);
+        if (delta > 0 && items.Length < 2 * members) Array.Resize(ref items, 2 * members);
+    }
 
     public void Add(Behaviour b)
     {
@@ -64,5 +77,6 @@ internal sealed class LiveList
         Array.Clear(items, 0, count);
         count = 0;
         holes = 0;
+        members = 0;
     }
 }

@@ -75,6 +75,7 @@ public static class SceneManager
             catch (Exception e) { Engine.ReportException(e, $"scene {name}"); }
         }
         SceneLoaded?.Invoke(scene);
+        TypeTestCache.FillOnce(Engine.Roots);
     }
 
     internal static void ResetState()

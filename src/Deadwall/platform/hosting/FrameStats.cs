@@ -54,9 +54,12 @@ public sealed class FrameStats
         if (++framesSinceLoad > WarmupFramesAfterLoad) steadyAlloc.Add(bytes);
         Frames++;
         GameSeconds += unscaledDelta;
-        if ((Frames & 63) == 0) SampleMemory();
     }
 
+    /// <summary>
+    /// Reads the peak working set, which the system keeps itself: the hosts ask once, at the end.
+    /// (Asking for the process's figures makes dozens of strings, 35 KB each time.)
+    /// </summary>
     public void SampleMemory()
     {
         using var p = System.Diagnostics.Process.GetCurrentProcess();

@@ -8,7 +8,8 @@ public static class RenderHooks
 {
     public const int World = 0, WorldOverlay = 100, Interface = 1000, Overlay = 2000;
 
-    static readonly List<(int order, Action draw, string name)> passes = new();
+    // Room for every pass the game has: the world bars' pass joins at the first hurt zombie, mid-fight.
+    static readonly List<(int order, Action draw, string name)> passes = new(32);
 
     /// <summary>Adds a pass (again: moves it). <paramref name="name"/> labels it in <see cref="DrawStats"/>; by default its type and method.</summary>
     public static void Add(int order, Action draw, string? name = null)

@@ -51,7 +51,25 @@ public abstract class Renderer : Behaviour
     {
         foreach (var r in liveRenderers) r.liveIndex = -1;
         liveRenderers.Clear();
+        existing = 0;
     };
+
+    // Renderers made and not destroyed: the most that can be live. The list keeps room for all of
+    // them, so the renderers of pooled copies (made at load) size it and a fight's high allocates nothing.
+    static int existing;
+
+    internal override void OnAttached()
+    {
+        if (++existing > liveRenderers.Capacity) liveRenderers.Capacity = 2 * existing;
+        base.OnAttached();
+    }
+
+    internal override void DestroyNow()
+    {
+        bool wasDestroyed = IsDestroyed;
+        base.DestroyNow();
+        if (!wasDestroyed && existing > 0) existing--;
+    }
 
     internal static List<Renderer> Live => liveRenderers;
     public static int LiveCount => liveRenderers.Count;

@@ -12,7 +12,37 @@ public enum TextAlignment { Left, Center, Right }
 /// </summary>
 public sealed class TextMeshWorld : Renderer
 {
-    public string text = "";
+    // The characters drawn; a string is made of them only when someone reads text, so numbers
+    // set through SetText (every hit's damage) cost nothing.
+    char[] chars = new char[16];
+    int length;
+    string? textString = "";
+
+    public string text
+    {
+        get => textString ??= new string(chars, 0, length);
+        set
+        {
+            value ??= "";
+            Store(value);
+            textString = value;
+        }
+    }
+
+    /// <summary>Sets the text from characters (a number formatted into a buffer) without making a string.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        Store(value);
+        textString = null;
+    }
+
+    void Store(ReadOnlySpan<char> value)
+    {
+        if (value.Length > chars.Length) chars = new char[Math.Max(value.Length, 2 * chars.Length)];
+        value.CopyTo(chars);
+        length = value.Length;
+    }
+
     public float fontSize = 0.5f;
     public Rgba color = Rgba.white;
     public TextAlignment alignment = TextAlignment.Center;
@@ -28,7 +58,7 @@ public sealed class TextMeshWorld : Renderer
         var s = transform.lossyScale;
         float k = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         // Generous: a character is at most about a line height wide.
-        float ext = fontSize * k * MathF.Max(1, text.Length) * 0.7f + fontSize * k;
+        float ext = fontSize * k * MathF.Max(1, length) * 0.7f + fontSize * k;
         var p = transform.position;
         min = p - new Vector2(ext);
         max = p + new Vector2(ext);
@@ -37,7 +67,7 @@ public sealed class TextMeshWorld : Renderer
 
     internal override void Draw(in View view)
     {
-        if (string.IsNullOrEmpty(text) || color.a <= 0) return;
+        if (length == 0 || color.a <= 0) return;
         var t = transform;
         var s = t.lossyScale;
         float scale = (MathF.Abs(s.X) + MathF.Abs(s.Y)) * 0.5f;
@@ -46,7 +76,7 @@ public sealed class TextMeshWorld : Renderer
         Draw2D.SetSolid(false);
         var anchor = view.WorldToCanvas(t.position);
         float angle = view.CanvasAngle(t.rotation);
-        var span = text.AsSpan();
+        var span = new ReadOnlySpan<char>(chars, 0, length);
         int lineCount = 1;
         foreach (char c in span) if (c == '\n') lineCount++;
         float lh = Fonts.LineHeight(px);

@@ -43,7 +43,25 @@ public sealed class WorldBar : Behaviour
     {
         foreach (var b in live) b.liveIndex = -1;
         live.Clear();
+        existing = 0;
     };
+
+    // Bars made and not destroyed: the list keeps room for all of them, so the bars of pooled
+    // copies (made at load) size it and the most hurt zombies at once allocates nothing.
+    static int existing;
+
+    internal override void OnAttached()
+    {
+        if (++existing > live.Capacity) live.Capacity = 2 * existing;
+        base.OnAttached();
+    }
+
+    internal override void DestroyNow()
+    {
+        bool wasDestroyed = IsDestroyed;
+        base.DestroyNow();
+        if (!wasDestroyed && existing > 0) existing--;
+    }
 
     public static int LiveCount => live.Count;
 

@@ -62,6 +62,7 @@ public readonly struct Tween
         if (Live is not { } c) return;
         if (complete) Tweens.Finish(c);
         else c.alive = false;
+        Tweens.SweepIfIdle();
     }
 
     public void Complete() => Kill(true);
@@ -161,20 +162,47 @@ public static class Tweens
     public static int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        walking++;
+        try
         {
-            var c = active[i];
-            if (!c.alive || !ReferenceEquals(c.target, target)) continue;
-            n++;
-            if (complete) Finish(c);
-            else c.alive = false;
+            for (int i = 0; i < active.Count; i++)
+            {
+                var c = active[i];
+                if (!c.alive || !ReferenceEquals(c.target, target)) continue;
+                n++;
+                if (complete) Finish(c);
+                else c.alive = false;
+            }
         }
+        finally { walking--; }
+        if (n > 0) SweepIfIdle();
         return n;
     }
 
     public static void KillAll()
     {
         foreach (var c in active) c.alive = false;
+        SweepIfIdle();
+    }
+
+    // Tick and Kill walk the list by index; what ends meanwhile is swept once the outermost walk is done.
+    static int walking;
+
+    /// <summary>
+    /// A tween killed between ticks goes back to the pool at once, so the pool holds what runs and
+    /// not also everything killed since the last tick (a blast hands a dozen floating texts out again at once).
+    /// </summary>
+    internal static void SweepIfIdle()
+    {
+        if (walking > 0) return;
+        int w = 0;
+        for (int r = 0; r < active.Count; r++)
+        {
+            var c = active[r];
+            if (c.alive) active[w++] = c;
+            else Recycle(c);
+        }
+        active.RemoveRange(w, active.Count - w);
     }
 
     internal static TweenCore Create(TweenKind kind, float duration, object? target, EngineObject? owner)
@@ -193,6 +221,7 @@ public static class Tweens
 
     static void KillAllNow()
     {
+        walking = 0;
         foreach (var c in active) Recycle(c);
         active.Clear();
     }
@@ -210,39 +239,37 @@ public static class Tweens
     {
         // Tweens started by a callback wait for the next frame.
         int count = active.Count;
-        for (int i = 0; i < count; i++)
+        walking++;
+        try
         {
-            var c = active[i];
-            if (!c.alive) continue;
-            if (OwnerGone(c)) { c.alive = false; continue; }
-
-            float dt = c.unscaled ? Time.unscaledDeltaTime : Time.deltaTime;
-            if (c.delay > 0f)
-            {
-                c.delay -= dt;
-                if (c.delay > 0f) continue;
-                dt = -c.delay;
-                c.delay = 0f;
-            }
-            if (!c.started) Begin(c);
-            c.elapsed += dt;
-            if (c.elapsed >= c.duration) Finish(c);
-            else
-            {
-                try { Apply(c, c.elapsed / c.duration); }
-                catch (Exception e) { c.alive = false; Engine.ReportException(e, "tween"); }
-            }
+            for (int i = 0; i < count; i++) Advance(active[i]);
         }
-
+        finally { walking--; }
         // Drop the finished ones, keeping order.
-        int w = 0;
-        for (int r = 0; r < active.Count; r++)
+        SweepIfIdle();
+    }
+
+    static void Advance(TweenCore c)
+    {
+        if (!c.alive) return;
+        if (OwnerGone(c)) { c.alive = false; return; }
+
+        float dt = c.unscaled ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (c.delay > 0f)
         {
-            var c = active[r];
-            if (c.alive) active[w++] = c;
-            else Recycle(c);
+            c.delay -= dt;
+            if (c.delay > 0f) return;
+            dt = -c.delay;
+            c.delay = 0f;
         }
-        active.RemoveRange(w, active.Count - w);
+        if (!c.started) Begin(c);
+        c.elapsed += dt;
+        if (c.elapsed >= c.duration) Finish(c);
+        else
+        {
+            try { Apply(c, c.elapsed / c.duration); }
+            catch (Exception e) { c.alive = false; Engine.ReportException(e, "tween"); }
+        }
     }
 
     static void Begin(TweenCore c)

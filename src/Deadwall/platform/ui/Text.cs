@@ -18,7 +18,8 @@ public sealed class Text : Graphic, ILayoutElement
 
     // Null while the text lives only in _source (set from characters); made into a string when read.
     string? _text = "";
-    char[] _source = Array.Empty<char>();
+    // Room for a short label from the start, so the first number it shows (a reload's percentage in mid-fight) allocates nothing.
+    char[] _source = new char[16];
     int _sourceLength;
     float _fontSize = 32;
     FontStyle _fontStyle = FontStyle.Regular;
@@ -37,13 +38,13 @@ public sealed class Text : Graphic, ILayoutElement
     // parsed
     char[] chars = new char[16];
     int charCount;
-    readonly List<TextSpan> spans = new();
+    readonly List<TextSpan> spans = new(4);
     float[] advances = new float[16];
     bool parseDirty = true, measureDirty = true, layoutDirty = true;
     float preferredW;
     // laid out
-    readonly List<Run> runs = new();
-    readonly List<Line> lines = new();
+    readonly List<Run> runs = new(4);
+    readonly List<Line> lines = new(4);
     float layoutWidthIn = -1, layoutHeightIn = -1, sizeScale = 1f;
     float laidOutHeight, laidOutWidth;
 

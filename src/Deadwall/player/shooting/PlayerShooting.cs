@@ -92,6 +92,7 @@ public class PlayerShooting : Behaviour
         ShootingJoystick = AndroidUI.Instance?.shootingJoystick ?? ShootingJoystick;
         player = GetComponent<Player>();
         shootLight?.SetActive(false);
+        _hideLight ??= HideShootLight; // made now, not at the first shot
         Invoke(_initalize ??= Initalize, GunReadyDelay);
     }
 
