@@ -226,6 +226,40 @@ public class NavigationTests : UiTestBase
     }
 
     [Fact]
+    public void A_panel_focused_by_its_opener_gives_the_focus_back_to_the_opener_or_its_nearest_neighbour()
+    {
+        var c = NewCanvas();
+        var (a, b, cc, d) = Grid(c);
+        var (modal, first, _) = Dialog(c, "D");
+        modal.gameObject.SetActive(false);
+        // The opener focuses the dialog's likely choice itself, in the frame of the press.
+        foreach (var opener in new[] { a, b }) opener.onClick.AddListener(() => { modal.gameObject.SetActive(true); EventSystem.Focus(first.gameObject); });
+        Frame();
+        Tap(Key.Tab);
+        Assert.Same(a.gameObject, Focus);
+        Tap(Key.Enter);
+        Frame();
+        Assert.Same(first.gameObject, Focus);
+        modal.gameObject.SetActive(false);
+        Frame();
+        Assert.Same(a.gameObject, Focus);
+
+        Hold(Key.Right);
+        Tap(Key.Enter);
+        Frame();
+        b.gameObject.SetActive(false); // what opened it goes while it shows (an item sold)
+        modal.gameObject.SetActive(false);
+        Frame();
+        Assert.Same(d.gameObject, Focus); // B's nearest: D below it, nearer than A
+        Assert.True(EventSystem.focusVisible);
+
+        d.interactable = false; // a focused button that can no longer be used hands the focus on
+        Frame();
+        Assert.Same(cc.gameObject, Focus);
+        Assert.True(EventSystem.focusVisible);
+    }
+
+    [Fact]
     public void Escape_closes_the_topmost_panel_first_and_a_panel_without_a_way_back_keeps_it()
     {
         var c = NewCanvas();
