@@ -151,6 +151,19 @@ public class NavigationTests : UiTestBase
     }
 
     [Fact]
+    public void Right_along_a_row_of_tabs_takes_the_next_tab_not_the_wide_control_just_below()
+    {
+        var c = NewCanvas();
+        var tab = ButtonAt(c, 550, 135, 180, 46, "Gameplay");
+        var next = ButtonAt(c, 739, 135, 180, 46, "Accessibility");
+        ButtonAt(c, 545, 208, 295, 30, "Slider"); // its centre is nearer, below and to the right
+        Frame();
+        EventSystem.Focus(tab.gameObject);
+        Hold(Key.Right);
+        Assert.Same(next.gameObject, Focus);
+    }
+
+    [Fact]
     public void After_a_click_the_first_key_shows_the_focus_on_the_clicked_widget_instead_of_pressing()
     {
         var c = NewCanvas();

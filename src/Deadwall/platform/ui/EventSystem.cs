@@ -639,12 +639,18 @@ public static class EventSystem
         return best ?? wrap;
     }
 
-    /// <summary>The reachable widget nearest in a direction, preferring ones in line with the current.</summary>
+    /// <summary>
+    /// The reachable widget nearest in a direction: one in line with the current (their spans across
+    /// the motion overlap) first, else the nearest ahead with the sideways distance counting double.
+    /// Without the first rule, Right on a row of tabs could land on a slider just below the tab
+    /// instead of on the next tab.
+    /// </summary>
     static Selectable? InDirection(Selectable cur, Vector2 dir)
     {
         var from = cur.rectTransform.screenRect;
         var c = from.center;
         Selectable? best = null;
+        int bestTier = int.MaxValue;
         float bestScore = float.MaxValue;
         var list = UiSystem.nodes;
         for (int i = 0; i < list.Count; i++)
@@ -656,10 +662,10 @@ public static class EventSystem
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            // Overlapping spans across the motion count as in line.
             bool inLine = dir.X != 0 ? r.y < from.yMax && from.y < r.yMax : r.x < from.xMax && from.x < r.xMax;
+            int tier = inLine ? 0 : 1;
             float score = along + across * (inLine ? 0.5f : 2f);
-            if (score < bestScore) { bestScore = score; best = s; }
+            if (tier < bestTier || (tier == bestTier && score < bestScore)) { bestTier = tier; bestScore = score; best = s; }
         }
         return best;
     }
