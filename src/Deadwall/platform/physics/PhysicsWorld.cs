@@ -136,6 +136,8 @@ internal static class PhysicsWorld
     static void Reset()
     {
         world = null;
+        reservedBodies = 0;
+        prefilledContacts = 0;
         bodies.Clear();
         dirtyBodies.Clear();
         events.Clear();
@@ -198,6 +200,58 @@ internal static class PhysicsWorld
         bodiesVersion++;
         pb.index = bodies.Count;
         bodies.Add(pb);
+        if (bodies.Count > reservedBodies) Reserve(bodies.Count);
+    }
+
+    static int reservedBodies;
+
+    /// <summary>
+    /// Sizes Aether's island arrays and our own per-step lists for about twice as many bodies as
+    /// there are, so that a fight's new highs of contacts and moves allocate nothing: pooled
+    /// copies make their bodies while the level loads, which is when this runs.
+    /// </summary>
+    static void Reserve(int count)
+    {
+        int n = Math.Max(256, 2 * count);
+        reservedBodies = n;
+        if (bodies.Capacity < n) bodies.Capacity = n;
+        if (dirtyBodies.Capacity < n) dirtyBodies.Capacity = n;
+        if (pairs.Capacity < 2 * n) pairs.Capacity = 2 * n;
+        if (stayBuffer.Capacity < 2 * n) stayBuffer.Capacity = 2 * n;
+        if (events.Capacity < n) events.Capacity = n;
+        pairIndex.EnsureCapacity(2 * n);
+        var w = World;
+        w.Island.Reset(n, 4 * n, 0, w.ContactManager);
+        BroadPhase.Reserve(3 * n, 4 * n);
+        PrefillContacts(n);
+    }
+
+    static int prefilledContacts;
+
+    /// <summary>
+    /// Fills Aether's pool of contacts (it makes a new one whenever two shapes' boxes first meet
+    /// and the pool is empty): a grid of overlapping circles far from the level is made, its
+    /// contacts found, and the bodies removed again, which hands every contact to the pool.
+    /// </summary>
+    static void PrefillContacts(int contacts)
+    {
+        if (contacts <= prefilledContacts) return;
+        // The pool keeps what an earlier fill put in it, and this fill draws on it first: the
+        // contacts of one fill are the pool's size afterwards.
+        int side = (int)MathF.Ceiling(MathF.Sqrt(contacts));
+        var w = World;
+        var far = new AV(-1e5f, -1e5f);
+        var a = w.CreateBody(far, 0f, BodyType.Dynamic);
+        var b = w.CreateBody(far, 0f, BodyType.Static);
+        for (int i = 0; i < side; i++)
+        {
+            a.CreateCircle(0.5f, 1f);
+            b.CreateCircle(0.5f, 1f);
+        }
+        a.SetTransform(far, 0f); // finds the contacts between every pair of circles
+        w.Remove(a);
+        w.Remove(b);
+        prefilledContacts = side * side;
     }
 
     static void Unregister(PhysBody pb)
