@@ -142,17 +142,29 @@ public class ZombieMovementAndAttackTests
         Assert.Equal(ZombieMovement.State.Idle, z.Movement!.state);
     }
 
-    [Fact]
-    public void A_zombie_pushed_off_a_tower_keeps_hitting_it()
+    [Theory]
+    [InlineData(Constants.TowerTag, Layers.Tower)]
+    [InlineData(Constants.PlayerWallTag, Layers.PlayerWall)]
+    public void A_zombie_pushed_off_a_wall_or_tower_lets_go_walks_back_and_strikes_again(string tag, int layer)
     {
-        var (z, target) = Touching(Constants.TowerTag, Layers.Tower);
+        // Striking on from where a hit threw it, it stood still with a player to chase for as
+        // long as the wall lasted.
+        var (z, target) = Touching(tag, layer);
         z.attack!.CurrentAttackTimer = 5f;
         Engine.StepFrames(3);
         Assert.Single(target.hits);
         z.TakeDamage(new DamageInfo(1, new Vector3(5, 0, 0)));
         z.transform.position = new Vector2(-3, 0);
         Engine.StepFrames(62);
-        Assert.Equal(2, target.hits.Count);
+        Assert.Single(target.hits);
+        Assert.Null(z.attack.CurrentTarget);
+        Assert.Equal(ZombieMovement.State.Idle, z.Movement!.state);
+        Assert.True(z.Agent!.hasPath);
+
+        // Back in touch, the blows go on at the zombie's rhythm (one a second).
+        Engine.StepFrames(300);
+        Assert.Equal(ZombieMovement.State.Attack, z.Movement.state);
+        Assert.InRange(target.hits.Count, 3, 5);
     }
 
     [Fact]
