@@ -167,6 +167,22 @@ public class ZombieMovementAndAttackTests
         Assert.InRange(target.hits.Count, 3, 5);
     }
 
+    [Theory]
+    [InlineData(-4f, -0.6f, 4f, 0.6f)]   // past the wall's side
+    [InlineData(-3f, -2f, 2f, 2f)]       // across its corner
+    public void A_zombie_walks_round_a_placed_wall_beside_its_way_without_stopping_at_it(float fx, float fy, float tx, float ty)
+    {
+        var wall = Box("Wall", Vector2.Zero, Constants.PlayerWallTag, Layers.PlayerWall);
+        wall.AddComponent<NavMeshObstacle>();
+        player.position = new Vector2(tx, ty);
+        var z = Zombie(Record("\"attackDelay\": 1"), new Vector2(fx, fy), player);
+        z.attack!.CurrentAttackTimer = 5f;                   // a blow is due at the first touch
+        int frames = 0;
+        while (Vector2.Distance(z.transform.position, player.position) > 0.6f && frames++ < 600) Engine.StepFrames(1);
+        Assert.Empty(wall.GetComponent<Target>()!.hits);
+        Assert.True(frames < 600, $"the zombie stands at {z.transform.position}");
+    }
+
     [Fact]
     public void A_level_wall_without_health_never_starts_an_attack()
     {
