@@ -15,7 +15,25 @@ static class AssemblySetup
     [ModuleInitializer]
     internal static void Init()
     {
+        IsolateUserFolders();
         Deadwall.Platform.Settings.Current = new Deadwall.Platform.Settings();
         FirstTimeHints.Enabled = false;
+    }
+
+    /// <summary>
+    /// A test without a data folder of its own falls back to the user's folders. Those are the
+    /// player's, and every suite running on the machine at once would share them (a profile saved
+    /// by one is loaded by another), so this process gets folders of its own, children included.
+    /// </summary>
+    static void IsolateUserFolders()
+    {
+        var root = Directory.CreateTempSubdirectory("deadwall-tests-").FullName;
+        foreach (var (variable, folder) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") })
+            Environment.SetEnvironmentVariable(variable, Path.Combine(root, folder));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
     }
 }

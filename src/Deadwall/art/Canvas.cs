@@ -164,6 +164,7 @@ public sealed class Canvas
             }
         int radius = Math.Max(1, (int)MathF.Round(blur / 2));
         for (int pass = 0; pass < 3; pass++) BoxBlur(shifted, radius);
+        FadeAtBorder(shifted, radius);
         UnderLayer(shifted, color, 1f);
     }
 
@@ -173,7 +174,29 @@ public sealed class Canvas
         var alpha = CopyAlpha();
         int radius = Math.Max(1, (int)MathF.Round(blur / 2));
         for (int pass = 0; pass < 3; pass++) BoxBlur(alpha, radius);
+        FadeAtBorder(alpha, radius);
         UnderLayer(alpha, color, strength);
+    }
+
+    /// <summary>
+    /// A blurred layer reaches further than the drawing; where the canvas cuts it off, its edge would
+    /// show as a faint straight line around the sprite (a glowing chest on a panel). Fade it out over
+    /// the last pixels instead.
+    /// </summary>
+    void FadeAtBorder(float[] layer, int radius)
+    {
+        int fade = Math.Max(1, Math.Min(3 * radius, Math.Min(width, height) / 8));
+        for (int y = 0; y < height; y++)
+        {
+            int dy = Math.Min(y, height - 1 - y);
+            for (int x = 0; x < width; x++)
+            {
+                int d = Math.Min(dy, Math.Min(x, width - 1 - x));
+                if (d >= fade) continue;
+                float t = (d + 0.5f) / fade;
+                layer[y * width + x] *= t * t * (3 - 2 * t);
+            }
+        }
     }
 
     float[] CopyAlpha()

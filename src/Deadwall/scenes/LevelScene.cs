@@ -18,9 +18,12 @@ public static class LevelScene
 
     /// <summary>
     /// A level started straight from the command line still plays with the player's profile
-    /// (upgrades, items) and adds its results to it. Off in tests, which bring their own.
+    /// (upgrades, items) and adds its results to it. Off in tests, which bring their own: a reset
+    /// turns it off again after a test that ran the whole game.
     /// </summary>
     public static bool LoadProfileWhenMissing;
+
+    static LevelScene() => Engine.Resetting += static () => LoadProfileWhenMissing = false;
 
     public static void Build(Scene scene, string levelName)
     {

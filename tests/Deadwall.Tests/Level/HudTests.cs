@@ -88,5 +88,11 @@ public class HudTests
         Assert.InRange(shown[2].frame - shown[1].frame, 133, 137);
         Assert.False(info.IsShowing);
         Assert.Equal(0f, info._infoText!.alpha, 3);
+        // Idle, the banner leaves nothing on screen: no plate, no outline, no text shadow.
+        var plate = info._plate!.rectTransform.screenRect;
+        var around = new Rect(plate.x - 4, plate.y - 4, plate.width + 8, plate.height + 8);
+        bool Within(Rect r) => r.x >= around.x && r.y >= around.y && r.xMax <= around.xMax && r.yMax <= around.yMax;
+        var drawn = Deadwall.Tests.UI.RecordingDrawer.DrawNow().Calls.Where(c => c.color.a > 0.004f && Within(c.rect) && c.kind != "push" && c.kind != "pop");
+        Assert.Empty(drawn);
     }
 }

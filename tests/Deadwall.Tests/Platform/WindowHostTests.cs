@@ -53,9 +53,9 @@ public class WindowHostTests
     [SkippableFact]
     public void A_window_run_on_a_display_nobody_answers_says_so_in_one_line_and_exits_2()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists(PrivateDisplay.Server), "no Xvfb");
-        string name;
-        using (var display = new PrivateDisplay()) name = display.Name; // gone: nothing answers there now
+        Skip.IfNot(OperatingSystem.IsLinux(), "X11 only");
+        // No server runs that far up; a display number freed by a test would be taken by other suites' servers.
+        const string name = ":64999";
         var dir = Directory.CreateTempSubdirectory("deadwall-display-test-").FullName;
         try
         {

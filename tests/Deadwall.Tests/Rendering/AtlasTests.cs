@@ -88,6 +88,21 @@ public class AtlasTests
         }
     }
 
+    [Theory]
+    [InlineData("Chest_Golden")]        // a wide glow around a chest that nearly fills its canvas
+    [InlineData("Zombie_Regular_Body")] // a drop shadow that reaches the canvas edge
+    [InlineData("Player_Body")]
+    public void Glows_and_shadows_fade_out_before_the_canvas_edge_instead_of_being_cut_off(string name)
+    {
+        var s = GameArt.Get(name);
+        int max = 0;
+        for (int y = s.rect.y; y < s.rect.y + s.rect.height; y++)
+            for (int x = s.rect.x; x < s.rect.x + s.rect.width; x++)
+                if (y == s.rect.y || x == s.rect.x || y == s.rect.y + s.rect.height - 1 || x == s.rect.x + s.rect.width - 1)
+                    max = Math.Max(max, (int)s.atlas.pixels[(y * s.atlas.width + x) * 4 + 3]);
+        Assert.True(max <= 3, $"{name}: alpha {max} on its outermost pixels shows as a straight edge");
+    }
+
     [Fact]
     public void Every_sprite_named_in_the_data_docs_exists()
     {

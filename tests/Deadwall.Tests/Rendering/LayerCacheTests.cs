@@ -5,15 +5,11 @@ using Raylib_cs;
 
 namespace Deadwall.Tests.Rendering;
 
-/// <summary>The level's floor shown from its offscreen copy looks as when drawn directly. Runs the real window.</summary>
-public class LayerCacheTests
+/// <summary>The level's floor shown from its offscreen copy looks as when drawn directly; run by <see cref="WindowDrawingTests"/>.</summary>
+static class LayerCacheTests
 {
-    [SkippableTheory]
-    [InlineData("Level01")]
-    [InlineData("Level02")] // a house: rugs, painted grounds and translucent overlays over the tiles
-    public void The_floor_from_its_copy_matches_the_floor_drawn_directly(string level)
+    internal static void The_floor_from_its_copy_matches_the_floor_drawn_directly(RenderTexture2D canvas, string level)
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
         Engine.Reset();
         Log.ToStderr = false;
         GameArt.EnsureBuilt();
@@ -21,8 +17,6 @@ public class LayerCacheTests
         inst.view.showMarkers = false;
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = inst.map.cameraSize;
-        var canvas = WindowHost.OpenWindow(new WindowOptions { Width = 640, Height = 360 });
-        try
         {
             // A camera off the cell grid by a fraction of a cell, with the grid on whole canvas pixels
             // (elsewhere the copy is shown snapped to them, up to half a pixel from a direct drawing).
@@ -51,13 +45,10 @@ public class LayerCacheTests
             // Measured: 1/255 at most (rounding). A copy half a pixel off shows 150/255 at tile edges.
             Assert.True(worst <= 2, $"the copy differs by {worst}/255 at {at}");
         }
-        finally { WindowHost.CloseWindow(canvas); }
     }
 
-    [SkippableFact]
-    public void A_camera_coming_much_closer_gets_a_denser_copy_and_one_farther_away_keeps_it()
+    internal static void A_camera_coming_much_closer_gets_a_denser_copy_and_one_farther_away_keeps_it(RenderTexture2D canvas)
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
         Engine.Reset();
         Log.ToStderr = false;
         GameArt.EnsureBuilt();
@@ -65,8 +56,6 @@ public class LayerCacheTests
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.orthographicSize = 7f;
         cam.transform.position = inst.map.playerStart;
-        var canvas = WindowHost.OpenWindow(new WindowOptions { Width = 640, Height = 360 });
-        try
         {
             Step(canvas, 2);
             var cache = inst.view.Cache;
@@ -82,7 +71,6 @@ public class LayerCacheTests
             Assert.InRange(cache.Density, first * 1.2f, cam.GetView().pixelsPerUnit);
             Assert.True(cache.Width <= LayerCache.MaxSide && cache.Height <= LayerCache.MaxSide, $"{cache.Width}x{cache.Height}");
         }
-        finally { WindowHost.CloseWindow(canvas); }
     }
 
     static void Step(RenderTexture2D canvas, int frames)

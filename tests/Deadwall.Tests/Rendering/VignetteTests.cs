@@ -4,18 +4,14 @@ using Raylib_cs;
 
 namespace Deadwall.Tests.Rendering;
 
-/// <summary>Runs the real window; skipped where there is no display.</summary>
-public class VignetteTests
+/// <summary>Checks of drawing in the real window, run by <see cref="WindowDrawingTests"/>.</summary>
+static class VignetteTests
 {
-    [SkippableFact]
-    public void The_ring_darkens_the_canvas_as_the_stretched_vignette_sprite_did()
+    internal static void The_ring_darkens_the_canvas_as_the_stretched_vignette_sprite_did(RenderTexture2D canvas)
     {
-        Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
         Engine.Reset();
         Log.ToStderr = false;
         GameArt.EnsureBuilt();
-        var canvas = WindowHost.OpenWindow(new WindowOptions { Width = 640, Height = 360 });
-        try
         {
             const float opacity = 0.55f;
             var sprite = Draw(canvas, () => Draw2D.DrawSpriteRect(GameArt.Get("UI_Vignette"),
@@ -38,7 +34,6 @@ public class VignetteTests
             // The sprite is a 256-pixel drawing stretched over the canvas; the ring follows the curve itself (measured: 2/255 at most).
             Assert.True(worst <= 2, $"the ring differs from the sprite by {worst}/255 at {at}");
         }
-        finally { WindowHost.CloseWindow(canvas); }
     }
 
     // The canvas after drawing on light grey, rows from the top.

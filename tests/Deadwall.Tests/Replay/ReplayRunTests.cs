@@ -183,7 +183,8 @@ public class ReplayRunTests : IDisposable
                 else Xdotool("search --name ^Deadwall$ " + step);
         });
         driver.Start();
-        Assert.Equal(0, Run("--frames", "600", "--record", file, "--data-dir", P("w"), "--report", P("recorded.json"), "--mute"));
+        int recordedExit = Run("--frames", "600", "--record", file, "--data-dir", P("w"), "--report", P("recorded.json"), "--mute");
+        Assert.True(recordedExit == 0, $"exit {recordedExit}: {string.Join("; ", Engine.FirstExceptions)} {stderr}");
         driver.Join();
         Assert.Equal(0, Run("--headless", "--replay", file, "--data-dir", P("w"), "--report", P("replayed.json")));
         var recorded = Report(P("recorded.json"));

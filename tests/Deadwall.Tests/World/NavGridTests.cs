@@ -279,6 +279,7 @@ public class NavGridTests
         Assert.Equal(((int x, int y))(0, 0), g.WorldToCell(new Vector2(-0.49f, 0.49f)));
         Assert.Equal(((int x, int y))(1, -1), g.WorldToCell(new Vector2(0.5f, -0.51f)));
     }
+
     // Distance from a point to the unit square of cell c.
     static float ToCell(Vector2 p, Vector2 c)
     {
@@ -324,5 +325,25 @@ public class NavGridTests
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
         Assert.True(Clearance(from, path, new Vector2(3, 2)) >= 0.44f,
             $"the way {from} -> {string.Join(" ", path.corners)} passes {Clearance(from, path, new Vector2(3, 2)):0.00} from the wall");
+    }
+
+    [Fact]
+    public void Searches_toward_new_targets_allocate_nothing_once_the_grid_is_set()
+    {
+        Engine.Reset();
+        var g = new NavGrid(40, 30, Vector2.Zero);
+        for (int y = 3; y < 27; y++) g.SetBlocked(20, y, true);
+        NavMesh.SetGrid(g);
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(new Vector2(2, 2), new Vector2(37, 20), 0.5f, path); // warms the code, not the buffers
+
+        var radii = new[] { 0.4f, 0.7f, 1.2f };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // More targets than the field cache holds, and every footprint: fields are reused, never made.
+        for (int i = 0; i < NavMesh.FieldCacheSize + 4; i++)
+            foreach (float radius in radii)
+                Assert.True(NavMesh.CalculatePath(new Vector2(2, 2 + i), new Vector2(37, 5 + i), radius, path));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(NavMesh.fieldBuilds > NavMesh.FieldCacheSize);
     }
 }

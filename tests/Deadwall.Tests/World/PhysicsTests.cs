@@ -361,4 +361,36 @@ public class PhysicsTests
         Assert.Equal(made.Cast<Collider2D>(), found);
         Assert.Same(made[0], Physics2D.OverlapCircle(new Vector2(0.75f, 0), 3f, Physics2D.AllLayers));
     }
+
+    sealed class EnterCounter : Behaviour
+    {
+        public int enters;
+        protected override void OnCollisionEnter2D(Collision2D c) => enters++;
+    }
+
+    [Fact]
+    public void A_new_high_of_contacts_allocates_nothing_once_the_bodies_are_made()
+    {
+        // 300 static boxes in a row, and a dynamic body of 40 circles that will sweep across them.
+        for (int i = 0; i < 300; i++) Box("b" + i, new Vector2(i * 0.5f, 0), new Vector2(0.4f, 0.4f));
+        var (sweeper, rb) = Mover("sweeper", new Vector2(-5, 0), 0.2f);
+        for (int i = 0; i < 40; i++)
+        {
+            var part = new GameObject("part" + i, sweeper.transform);
+            part.transform.localPosition = new Vector2(i * 0.5f, 0);
+            part.AddComponent<CircleCollider2D>().radius = 0.2f;
+        }
+        var heard = sweeper.AddComponent<EnterCounter>();
+        Steps(2);
+        sweeper.transform.position = new Vector2(0, 0);       // a few contacts: the code paths run once
+        Steps(2);
+        heard.enters = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sweeper.transform.position = new Vector2(100, 0);     // now 40 shapes on 40 boxes at once, more than ever before
+        Steps(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(heard.enters >= 40, $"only {heard.enters} contacts began");
+        Assert.Equal(0, bytes);
+    }
 }

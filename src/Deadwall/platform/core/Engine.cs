@@ -78,6 +78,8 @@ public static class Engine
         FirstExceptions.Clear();
         QuitRequested = false;
         Time.Reset();
+        // A test that draws numbers must draw the same ones whichever tests ran before it.
+        Rng.InitState(0);
         SceneManager.ResetState();
         Input.Reset();
         Resetting?.Invoke();

@@ -79,6 +79,12 @@ internal static class Crowd
         bucketStart[0] = 0;
     }
 
+    /// <summary>Room for <paramref name="n"/> agents (grows by doubling, never shrinks).</summary>
+    public static void Reserve(int n)
+    {
+        if (members.Length < n) Grow(n);
+    }
+
     static void Grow(int n)
     {
         int size = Math.Max(n, members.Length * 2);

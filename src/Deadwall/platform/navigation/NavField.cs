@@ -51,6 +51,13 @@ internal sealed class NavFieldBuilder
     bool[] closed = Array.Empty<bool>();
     readonly MinHeap heap = new();
 
+    /// <summary>Sizes the buffers for a grid of <paramref name="cells"/> (level load).</summary>
+    public void Reserve(int cells)
+    {
+        if (closed.Length != cells) closed = new bool[cells];
+        heap.Reserve(2 * cells);
+    }
+
     public void Build(NavGrid g, NavField field, int target, int fp)
     {
         grid = g;
@@ -233,6 +240,13 @@ internal sealed class NavFieldBuilder
         int count;
 
         public void Clear() => count = 0;
+
+        public void Reserve(int capacity)
+        {
+            if (items.Length >= capacity) return;
+            Array.Resize(ref items, capacity);
+            Array.Resize(ref keys, capacity);
+        }
 
         public void Push(int item, float key)
         {

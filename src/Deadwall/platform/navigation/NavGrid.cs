@@ -167,6 +167,16 @@ public sealed class NavGrid
     readonly byte[]?[] footprintStates = new byte[MaxFootprint + 1][];
     readonly int[] footprintStateVersion = { -1, -1, -1, -1, -1, -1, -1, -1 };
 
+    /// <summary>Makes the state arrays of every footprint now (they are filled when first asked for).</summary>
+    public void ReserveStates()
+    {
+        for (int fp = 1; fp <= MaxFootprint; fp++)
+        {
+            footprintStates[fp] ??= new byte[blocked.Length];
+            obstacleNear[fp] ??= new byte[blocked.Length];
+        }
+    }
+
     /// <summary>Every node's <see cref="NavCellState"/> for a footprint, as bytes; rebuilt after a change.</summary>
     internal byte[] States(int footprint)
     {

@@ -58,11 +58,20 @@ public static class NavMesh
     /// <summary>Number of fields built since the grid was set (a cache miss each).</summary>
     public static int fieldBuilds { get; private set; }
 
+    /// <summary>
+    /// Makes <paramref name="g"/> the walkable grid. Every buffer a path search needs is made here,
+    /// at level load: the cached fields, the search's own arrays and the grid's per-footprint states,
+    /// so the first searches of a fight allocate nothing.
+    /// </summary>
     public static void SetGrid(NavGrid? g)
     {
         current = g;
         fields.Clear();
         fieldBuilds = 0;
+        if (g == null) return;
+        for (int i = 0; i < FieldCacheSize; i++) fields.Add(new NavField(g.CellCount));
+        builder.Reserve(g.CellCount);
+        g.ReserveStates();
     }
 
     /// <summary>
@@ -194,12 +203,13 @@ public static class NavMesh
             if (lru == null || f.lastUsed < lru.lastUsed) lru = f;
         }
         NavField field;
-        if (fields.Count < FieldCacheSize)
+        if (fields.Count < FieldCacheSize || lru!.cost.Length != g.CellCount)
         {
             field = new NavField(g.CellCount);
-            fields.Add(field);
+            if (fields.Count < FieldCacheSize) fields.Add(field);
+            else fields[fields.IndexOf(lru!)] = field;
         }
-        else field = lru!;
+        else field = lru;
         Build(field, target, fp);
         field.lastUsed = useCounter;
         return field;

@@ -81,6 +81,7 @@ public sealed class NavMeshAgent : Behaviour
         active.Clear();
         // Serials break ties and part agents on one point: a run must number them as its replay does.
         serials = 0;
+        made = 0;
     };
 
     public Vector2 destination
@@ -159,6 +160,17 @@ public sealed class NavMeshAgent : Behaviour
             if (_body == null || _body.IsDestroyed) _body = GetComponent<Rigidbody2D>();
             return _body != null && _body.bodyType != RigidbodyType2D.Static ? _body : null;
         }
+    }
+
+    static int made;
+
+    // Pooled copies wake while the level loads: the lists every enabled agent joins are sized
+    // then, for all of them, rather than one new high at a time in the fight.
+    protected override void Awake()
+    {
+        made++;
+        if (active.Capacity < made) active.Capacity = Math.Max(64, made * 2);
+        Crowd.Reserve(made);
     }
 
     protected override void OnEnable()

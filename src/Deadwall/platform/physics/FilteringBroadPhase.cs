@@ -34,6 +34,14 @@ internal sealed class FilteringBroadPhase : IBroadPhase
 
     public int ProxyCount => proxyCount;
 
+    /// <summary>Room for this many proxies and candidate pairs, made now rather than at a new high.</summary>
+    public void Reserve(int proxies, int pairs)
+    {
+        EnsureId(proxies - 1);
+        if (moveBuffer.Length < proxies) Array.Resize(ref moveBuffer, proxies);
+        if (pairBuffer.Length < pairs) Array.Resize(ref pairBuffer, pairs);
+    }
+
     public int AddProxy(ref AABB aabb)
     {
         int id = tree.AddProxy(ref aabb);

@@ -340,7 +340,8 @@ public sealed class Text : Graphic, ILayoutElement
         float offY = (rt.height - blockH) * alignment.Vertical();
         float hAlign = alignment.Horizontal();
         var d = a.drawer;
-        var shadow = shadowColor.a > 0 ? shadowColor.WithAlpha(shadowColor.a * a.alpha * tint.a) : Rgba.clear;
+        // The shadow fades with the label's own alpha too: a faded-out label leaves no dark ghost of its text.
+        var shadow = shadowColor.a > 0 ? shadowColor.WithAlpha(shadowColor.a * a.alpha * tint.a * color.a) : Rgba.clear;
         var sOff = shadowOffset * a.scale;
         for (int i = 0; i < runs.Count; i++)
         {

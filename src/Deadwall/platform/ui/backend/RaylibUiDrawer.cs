@@ -37,16 +37,101 @@ public sealed class RaylibUiDrawer : IUiDrawer
         Raylib.DrawRectangleRoundedLinesEx(R(inner), MathF.Min(1f, 2f * rad / m), Segments(radius), thickness, C(color));
     }
 
+    /// <summary>Concentric translucent layers of the shadow, outermost drawn first; they read as a blur at interface sizes.</summary>
+    public const int ShadowLayers = 6;
+
+    // Outline points of each layer, innermost first; reused, so a shadow allocates nothing.
+    readonly Vector2[][] outlines = Init(ShadowLayers, 4 * 17);
+    static Vector2[][] Init(int n, int m) { var a = new Vector2[n][]; for (int i = 0; i < n; i++) a[i] = new Vector2[m]; return a; }
+
+    /// <summary>
+    /// The look of <see cref="ShadowLayers"/> grown rounded rectangles blended over each other, each
+    /// pixel blended once: the middle with the opacity of all the layers, each band between two
+    /// outlines with that of the layers reaching it. The layered drawing blended the whole middle
+    /// six times, two thirds of a level HUD's pixels.
+    /// </summary>
     public void Shadow(Rect r, Rgba color, float radius, float softness)
     {
         if (color.a <= 0) return;
-        // Concentric translucent layers read as a blur at interface sizes and stay in one batch.
-        const int layers = 6;
-        var layer = color.WithAlpha(color.a / layers * 1.6f);
-        for (int i = layers; i >= 1; i--)
+        float layerAlpha = color.a / ShadowLayers * 1.6f;
+        int n = Segments(radius + softness);
+        int points = 4 * (n + 1);
+        for (int k = 0; k < ShadowLayers; k++)
         {
-            float grow = softness * i / layers;
-            FillRect(new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow), layer.WithAlpha(layer.a * (1f - (i - 1f) / layers)), radius + grow);
+            float grow = softness * (k + 1) / ShadowLayers;
+            Outline(new Rect(r.x - grow, r.y - grow, r.width + 2 * grow, r.height + 2 * grow), radius + grow, n, outlines[k]);
+        }
+        // Opacity of the layers k..last together: 1 - the product of what each lets through.
+        Span<byte> reach = stackalloc byte[ShadowLayers];
+        float through = 1f;
+        for (int k = ShadowLayers - 1; k >= 0; k--)
+        {
+            through *= 1f - Math.Clamp(layerAlpha * (1f - (float)k / ShadowLayers), 0f, 1f);
+            reach[k] = (byte)Math.Clamp((int)((1f - through) * 255f + 0.5f), 0, 255);
+        }
+        byte r8 = color.R8, g8 = color.G8, b8 = color.B8;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(points * 3 + (ShadowLayers - 1) * points * 4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        // The middle, a fan from the centre inside the innermost outline.
+        var inner = outlines[0];
+        var centre = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < points; i++)
+        {
+            Vertex(centre, r8, g8, b8, reach[0]);
+            Vertex(inner[i], r8, g8, b8, reach[0]);
+            Vertex(inner[(i + 1) % points], r8, g8, b8, reach[0]);
+        }
+        Rlgl.End();
+        // The bands, each reached by the layers outside it.
+        Rlgl.Begin(DrawMode.Quads);
+        for (int k = 1; k < ShadowLayers; k++)
+        {
+            var a = outlines[k - 1];
+            var b = outlines[k];
+            byte alpha = reach[k];
+            for (int i = 0; i < points; i++)
+            {
+                int j = (i + 1) % points;
+                Vertex(a[i], r8, g8, b8, alpha);
+                Vertex(b[i], r8, g8, b8, alpha);
+                Vertex(b[j], r8, g8, b8, alpha);
+                Vertex(a[j], r8, g8, b8, alpha);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Vertex(Vector2 p, byte r, byte g, byte b, byte a)
+    {
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    // A rounded rectangle's outline as FillRect draws it (the radius at most half the shorter side),
+    // clockwise on screen from the top-left corner, n segments a corner.
+    static void Outline(Rect r, float radius, int n, Vector2[] into)
+    {
+        float rad = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f));
+        if (radius <= 0.5f) rad = 0f;
+        int p = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float cx = corner is 0 or 3 ? r.x + rad : r.xMax - rad;
+            float cy = corner is 0 or 1 ? r.y + rad : r.yMax - rad;
+            float start = MathF.PI * (corner switch { 0 => 1f, 1 => 1.5f, 2 => 0f, _ => 0.5f });
+            for (int i = 0; i <= n; i++)
+            {
+                float t = start + MathF.PI * 0.5f * i / n;
+                into[p++] = new Vector2(cx + MathF.Cos(t) * rad, cy + MathF.Sin(t) * rad);
+            }
         }
     }
 
