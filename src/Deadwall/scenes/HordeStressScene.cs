@@ -43,7 +43,11 @@ public static class HordeStressScene
 
         // A measurement, not a first game: no hint card holds the level still.
         var hints = GameObject.FindObjectOfType<FirstTimeHints>(true);
-        if (hints != null) hints.enabled = false;
+        if (hints != null)
+        {
+            hints.enabled = false;
+            hints.card?.SetActive(false); // its own Start would have hidden it
+        }
 
         new GameObject("HordeStress").AddComponent<HordeStressRig>().zombies = n;
     }

@@ -21,6 +21,8 @@ internal sealed class PhysBody
     public readonly Collider2D? owner;
     public readonly List<Collider2D> colliders = new(2);
     public int index = -1;
+    /// <summary>Place in the world's list of enabled bodies, -1 while disabled.</summary>
+    public int liveIndex = -1;
     public Vector2 preStepPosition;
     public float preStepAngle;
     /// <summary>World displacement during the last step; zero after a teleport.</summary>
@@ -86,6 +88,8 @@ internal static class PhysicsWorld
 
     static World? world;
     static readonly List<PhysBody> bodies = new(256);
+    // The enabled ones: the step's own loops walk only these, so idle pooled copies cost nothing.
+    static readonly List<PhysBody> liveBodies = new(256);
     static readonly List<PhysBody> dirtyBodies = new(64);
     static bool writingBack;
     static readonly List<Event> events = new(64);
@@ -136,6 +140,7 @@ internal static class PhysicsWorld
     static void Reset()
     {
         world = null;
+        liveBodies.Clear();
         reservedBodies = 0;
         prefilledContacts = 0;
         bodies.Clear();
@@ -215,6 +220,7 @@ internal static class PhysicsWorld
         int n = Math.Max(256, 2 * count);
         reservedBodies = n;
         if (bodies.Capacity < n) bodies.Capacity = n;
+        if (liveBodies.Capacity < n) liveBodies.Capacity = n;
         if (dirtyBodies.Capacity < n) dirtyBodies.Capacity = n;
         if (pairs.Capacity < 2 * n) pairs.Capacity = 2 * n;
         if (stayBuffer.Capacity < 2 * n) stayBuffer.Capacity = 2 * n;
@@ -254,9 +260,36 @@ internal static class PhysicsWorld
         prefilledContacts = side * side;
     }
 
+    static void SetEnabled(PhysBody pb, bool on)
+    {
+        pb.body.Enabled = on;
+        if (on && pb.index >= 0)
+        {
+            if (pb.liveIndex >= 0) return;
+            pb.liveIndex = liveBodies.Count;
+            liveBodies.Add(pb);
+            return;
+        }
+        LeaveLive(pb);
+    }
+
+    static void LeaveLive(PhysBody pb)
+    {
+        int i = pb.liveIndex;
+        if (i < 0) return;
+        var last = liveBodies[^1];
+        liveBodies[i] = last;
+        last.liveIndex = i;
+        liveBodies.RemoveAt(liveBodies.Count - 1);
+        pb.liveIndex = -1;
+        pb.lastDisplacement = Vector2.Zero;
+        pb.restoreVelocity = false;
+    }
+
     static void Unregister(PhysBody pb)
     {
         bodiesVersion++;
+        LeaveLive(pb);
         if (pb.transform.physicsWatch == pb.watch) pb.transform.physicsWatch = null;
         foreach (var c in pb.colliders)
             if (c.transform.physicsWatch == pb.watch) c.transform.physicsWatch = null;
@@ -286,7 +319,7 @@ internal static class PhysicsWorld
             body.LinearVelocity = ToA(rb.storedVelocity);
             body.AngularVelocity = rb.storedAngularVelocity * Deg2Rad;
         }
-        body.Enabled = rb.isActiveAndEnabled && rb.simulated;
+        SetEnabled(pb, rb.isActiveAndEnabled && rb.simulated);
         return pb;
     }
 
@@ -337,7 +370,7 @@ internal static class PhysicsWorld
         pb.preStepPosition = t.position;
         t.hasChanged = true; // shapes follow at the next sync: the scale may have changed meanwhile
         MarkDirty(pb);
-        pb.body.Enabled = rb.simulated;
+        SetEnabled(pb, rb.simulated);
         Adopt(rb);
     }
 
@@ -360,7 +393,7 @@ internal static class PhysicsWorld
     internal static void RigidbodyDisabled(Rigidbody2D rb)
     {
         CheckUnlocked();
-        if (rb.physBody != null) rb.physBody.body.Enabled = false;
+        if (rb.physBody != null) SetEnabled(rb.physBody, false);
     }
 
     internal static void RigidbodyDestroyed(Rigidbody2D rb)
@@ -392,7 +425,7 @@ internal static class PhysicsWorld
         if (pb == null) return;
         CheckUnlocked();
         ApplyRigidbody(pb);
-        pb.body.Enabled = rb.isActiveAndEnabled && rb.simulated;
+        SetEnabled(pb, rb.isActiveAndEnabled && rb.simulated);
         // A change of detection mode changes the shape of trigger fixtures.
         foreach (var c in pb.colliders) RebuildFixture(c);
     }
@@ -458,7 +491,7 @@ internal static class PhysicsWorld
         pb.body.SetTransform(ToA(t.position), t.rotation * Deg2Rad);
         t.hasChanged = true; // shapes follow at the next sync
         MarkDirty(pb);
-        pb.body.Enabled = true;
+        SetEnabled(pb, true);
     }
 
     static void Detach(Collider2D c)
@@ -487,9 +520,9 @@ internal static class PhysicsWorld
         var pb = c.physBody;
         if (pb == null) return;
         CheckUnlocked();
-        if (pb.owner == c) pb.body.Enabled = false;
+        if (pb.owner == c) SetEnabled(pb, false);
         else if (pb.rb != null && !pb.rb.gameObject.activeInHierarchy)
-            pb.body.Enabled = false; // the whole body is going away; keep the fixture for its return
+            SetEnabled(pb, false); // the whole body is going away; keep the fixture for its return
         else if (c.fixture != null && c.fixture.Body != null)
             pb.body.Remove(c.fixture);
     }
@@ -745,8 +778,7 @@ internal static class PhysicsWorld
     {
         for (int i = 0; i < dirtyBodies.Count; i++) dirtyBodies[i].dirty = false;
         dirtyBodies.Clear();
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].body.Enabled) SyncBodyAndShapes(bodies[i], beforeStep: true);
+        for (int i = 0; i < liveBodies.Count; i++) SyncBodyAndShapes(liveBodies[i], beforeStep: true);
     }
 
     static void SyncBodyAndShapes(PhysBody pb, bool beforeStep)
@@ -787,9 +819,9 @@ internal static class PhysicsWorld
     static void PreStep(float dt)
     {
         SyncAll();
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < liveBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = liveBodies[i];
             var body = pb.body;
             pb.preStepPosition = ToN(body.Position);
             pb.preStepAngle = body.Rotation;
@@ -822,9 +854,9 @@ internal static class PhysicsWorld
     static void WriteBack()
     {
         bool nested = NestedBodiesExist();
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < liveBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = liveBodies[i];
             var body = pb.body;
             if (pb.restoreVelocity)
             {
