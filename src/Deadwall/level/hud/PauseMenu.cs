@@ -105,9 +105,9 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnDestroy() => PanelPause.Release(this);
 
-    // Shown once per opening, so a fresh string is fine here.
-    static string Summary() =>
-        $"Round <b>{InGameStatistics.Round}</b>   ·   Zombies killed <b>{InGameStatistics.KilledZombies}</b>   ·   Gems <b><color=#7fd8ff>{InGameStatistics.GemNumber}</color></b>";
+    // The same line as the end panel's: the level's totals, since the focus loss that opens this menu
+    // has just moved the counters into the profile.
+    static string Summary() => EndGameUI.Summary();
 
     // ---- building it ----
 
