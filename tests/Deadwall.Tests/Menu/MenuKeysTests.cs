@@ -115,7 +115,7 @@ public class MenuKeysTests : IDisposable
     }
 
     [Fact]
-    public void A_window_opened_from_the_keys_focuses_its_own_first_control_not_the_back_button()
+    public void A_window_opened_from_the_keys_focuses_its_own_first_control_and_back_returns_to_its_button()
     {
         var menu = world.Start();
         MenuWorld.Seconds(1.2f);
@@ -123,6 +123,9 @@ public class MenuKeysTests : IDisposable
         Tap(Key.Enter);
         Assert.True(menu.menuShop.IsActive);
         Assert.Same(menu.menuShop.Cards[0].buyButton.gameObject, Focus);
+        Tap(Key.Escape);
+        Assert.True(menu.mainMenu.IsActive);
+        Assert.Same(menu.shopButton.gameObject, Focus);
     }
 
     [Fact]
