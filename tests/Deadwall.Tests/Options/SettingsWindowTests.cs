@@ -16,7 +16,7 @@ public class SettingsWindowTests : UiTestBase, IDisposable
         SettingsApplier.Install();
     }
 
-    public new void Dispose()
+    public void Dispose()
     {
         SettingsModel.Current = new SettingsModel(); // puts the volumes and the text size back for the next test
         Directory.Delete(dir, true);

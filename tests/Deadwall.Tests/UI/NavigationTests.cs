@@ -273,6 +273,33 @@ public class NavigationTests : UiTestBase
     }
 
     [Fact]
+    public void A_panel_that_opens_as_another_closes_takes_the_focus_and_hands_back_what_was_before_both()
+    {
+        var c = NewCanvas();
+        var (a, _, _, _) = Grid(c);
+        var (pause, _, leave) = Dialog(c, "P");
+        var (exit, stay, _) = Dialog(NewCanvas(5), "E", 600);
+        exit.firstSelected = stay.gameObject;
+        pause.gameObject.SetActive(false);
+        exit.gameObject.SetActive(false);
+        leave.onClick.AddListener(() => { pause.gameObject.SetActive(false); exit.gameObject.SetActive(true); });
+        Frame();
+        Click(a.rectTransform.screenRect.center); // the focus rests on A, unseen
+        Tap(Key.F2); // then the keys
+        pause.gameObject.SetActive(true);
+        Frame();
+        EventSystem.Focus(leave.gameObject);
+        Tap(Key.Enter); // Leave: the pause panel closes and the exit panel opens in the same frame
+        Frame();
+        Assert.Same(stay.gameObject, Focus);
+        Assert.True(EventSystem.focusVisible);
+        exit.gameObject.SetActive(false);
+        Frame();
+        Assert.Same(a.gameObject, Focus); // back to A, as unseen as it was
+        Assert.False(EventSystem.focusVisible);
+    }
+
+    [Fact]
     public void Escape_closes_the_topmost_panel_first_and_a_panel_without_a_way_back_keeps_it()
     {
         var c = NewCanvas();

@@ -45,6 +45,8 @@ public static class EventSystem
         public GameObject? before;
         public bool beforeVisible, hasBeforeRect;
         public Rect beforeRect;
+        /// <summary>The panel that was on top when this one opened (null: the screen itself), where <see cref="before"/> lives.</summary>
+        public ModalPanel? under;
     }
     static readonly List<ModalFocus> modalFocus = new();
 
@@ -206,6 +208,9 @@ public static class EventSystem
     /// <summary>A panel that opens takes the focus; one that closes gives it back to where it was.</summary>
     static void TrackModals()
     {
+        var top = UiSystem.TopModal;
+        ModalFocus carried = default;
+        bool carry = false;
         for (int i = modalFocus.Count - 1; i >= 0; i--)
         {
             var entry = modalFocus[i];
@@ -213,18 +218,30 @@ public static class EventSystem
             modalFocus.RemoveAt(i);
             var cur = currentSelectedGameObject;
             if (cur != null && !Inside(cur, entry.panel)) continue; // the focus already moved on
+            if (top != entry.under)
+            {
+                // Another panel took over in the same frame (the pause menu's Leave level opening the
+                // exit panel): it takes the focus, and the focus from before goes back when it closes.
+                SetSelectedGameObject(null);
+                (carried, carry) = (entry, true);
+                continue;
+            }
             var back = entry.before?.GetComponent<Selectable>();
             if (back == null || !IsNavigable(back)) back = entry.hasBeforeRect ? Nearest(entry.beforeRect) : null; // what opened it went away (an item sold)
             if (back != null) SetSelectedGameObject(back.gameObject, !entry.beforeVisible);
             else SetSelectedGameObject(null);
         }
-        var top = UiSystem.TopModal;
         if (top == null || (modalFocus.Count > 0 && modalFocus[^1].panel == top)) return;
         var now = currentSelectedGameObject;
         bool inside = now != null && Inside(now, top);
         // Code that opened the panel may have focused its likely choice already; remember what had the focus before.
-        var opened = new ModalFocus { panel = top, before = now, beforeVisible = focusVisible, hasBeforeRect = now != null && hasSelectedRect, beforeRect = selectedRect };
-        if (inside)
+        var opened = new ModalFocus
+        {
+            panel = top, before = now, beforeVisible = focusVisible, hasBeforeRect = now != null && hasSelectedRect, beforeRect = selectedRect,
+            under = modalFocus.Count > 0 ? modalFocus[^1].panel : null,
+        };
+        if (carry) (opened.before, opened.beforeVisible, opened.hasBeforeRect, opened.beforeRect) = (carried.before, carried.beforeVisible, carried.hasBeforeRect, carried.beforeRect);
+        else if (inside)
         {
             if (previous != null && !Inside(previous, top)) (opened.before, opened.hasBeforeRect, opened.beforeRect) = (previous, hasPreviousRect, previousRect);
             else (opened.before, opened.hasBeforeRect) = (selectedLastFrame, false);
