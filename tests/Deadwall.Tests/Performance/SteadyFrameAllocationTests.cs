@@ -41,6 +41,7 @@ public class SteadyFrameAllocationTests : IDisposable
         const int Frames = 3600;
         int allocating = 0, allocatingShots = 0;
         long total = 0;
+        using var noCollection = new NoCollectionWindow();
         for (int i = 0; i < Frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

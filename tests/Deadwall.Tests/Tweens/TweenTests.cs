@@ -224,6 +224,7 @@ public class TweenTests
             Engine.StepFrames(8);
         }
         Round(); // warms the pool and the lists
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Round();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

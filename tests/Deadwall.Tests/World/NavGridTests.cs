@@ -338,6 +338,7 @@ public class NavGridTests
         NavMesh.CalculatePath(new Vector2(2, 2), new Vector2(37, 20), 0.5f, path); // warms the code, not the buffers
 
         var radii = new[] { 0.4f, 0.7f, 1.2f };
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         // More targets than the field cache holds, and every footprint: fields are reused, never made.
         for (int i = 0; i < NavMesh.FieldCacheSize + 4; i++)

@@ -386,6 +386,7 @@ public class PhysicsTests
         Steps(2);
         heard.enters = 0;
 
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         sweeper.transform.position = new Vector2(100, 0);     // now 40 shapes on 40 boxes at once, more than ever before
         Steps(2);
