@@ -29,8 +29,10 @@ suite() {
   done
 }
 
-for ((s = 1; s <= at_once; s++)); do suite "$s" & done
-wait
+suites=()
+for ((s = 1; s <= at_once; s++)); do suite "$s" & suites+=($!); done
+wait "${suites[@]}"   # not the busy loops, which never end
+cleanup
 
 # Every failed test with its message, and what each crash or hang was running.
 python3 - "$out" <<'PY'
