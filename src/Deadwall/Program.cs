@@ -14,6 +14,13 @@ namespace Deadwall
 
         public static int Run(string[] args)
         {
+            // Every way out waits for the sprites' background work, so none of it outlives the run.
+            try { return RunGame(args); }
+            finally { Art.GameArt.FinishBackgroundWork(); }
+        }
+
+        static int RunGame(string[] args)
+        {
             CommandLine cl;
             try { cl = CommandLine.Parse(args); }
             catch (UsageException e)
@@ -182,6 +189,7 @@ namespace Deadwall
                 }
             }
             Settings.Current.SaveIfChanged();
+            Art.GameArt.FinishBackgroundWork(); // a cache write's trouble still reaches the log
             Log.Info($"Deadwall stopping after {stats.Frames} frames, {Engine.ExceptionCount} exceptions");
             Log.CloseFile();
             if (playbackFolder != null) ReplaySession.RemoveFolder(playbackFolder);

@@ -81,7 +81,7 @@ public static class GameArt
     public static void BeginBuild()
     {
         if (sprites != null) return;
-        Task.Run(() =>
+        Keep(Task.Run(() =>
         {
             // A failure is met again, and reported, by the main thread's own EnsureBuilt.
             try
@@ -90,7 +90,36 @@ public static class GameArt
                 atlas!.PrepareUpload(); // while the window opens: the first frame only copies the levels
             }
             catch (Exception e) { Log.Warning($"Baking the sprites in the background failed: {e.Message}"); }
-        });
+        }));
+    }
+
+    static readonly List<Task> background = new();
+
+    static void Keep(Task task)
+    {
+        lock (background) background.Add(task);
+    }
+
+    /// <summary>
+    /// Waits for the bake <see cref="BeginBuild"/> started and for cache writes still going. A run
+    /// ends with this, so nothing of it outlives the run: in a process that goes on (the tests), a
+    /// write into a folder deleted meanwhile would log its warning into whatever runs next.
+    /// </summary>
+    public static void FinishBackgroundWork()
+    {
+        while (true)
+        {
+            Task[] pending;
+            lock (background)
+            {
+                pending = background.ToArray();
+                background.Clear();
+            }
+            if (pending.Length == 0) return;
+            // The bake starts a write of its own: look again until nothing is left.
+            try { Task.WaitAll(pending); }
+            catch (AggregateException e) { Log.Warning($"Background work on the sprites failed: {e.InnerException?.Message}"); }
+        }
     }
 
     /// <summary>Makes the atlas (from the cache or by drawing); later calls return at once.</summary>
@@ -155,6 +184,7 @@ public static class GameArt
             {
                 // A run that ends at once (--frames 3) still leaves a whole cache behind.
                 var writing = Task.Run(Write);
+                Keep(writing);
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => writing.Wait(TimeSpan.FromSeconds(5));
             }
             else Write();

@@ -153,7 +153,9 @@ public class BuildingSystem : Behaviour
 
         var m = _stepsDrive ? _stepCell : GridPoint(UtilityClass.GetMousePosition());
         UpdatePointerPosition(m);
-        UpdatePointerState();
+        // The colour answers "what would a release do now", and a release acts at m, not where the
+        // gliding ghost has got to: a ghost sliding off a wall onto free floor is green at once.
+        UpdatePointerState(m);
         MakeAction(m);
     }
 
@@ -236,9 +238,11 @@ public class BuildingSystem : Behaviour
         if (_objectToBuild != null) _objectToBuild.transform.position = pointer.position;
     }
 
-    public void UpdatePointerState()
+    /// <summary>The pointer state at the pointer's own position.</summary>
+    public void UpdatePointerState() => UpdatePointerState(pointer != null ? pointer.position : transform.position);
+
+    public void UpdatePointerState(Vector2 at)
     {
-        var at = pointer != null ? pointer.position : transform.position;
         if (State == Constants.BuildingState.Building)
         {
             bool blocked = IsColliderWithTagInRange(at, PointRange, InvalidBuldingTags)

@@ -117,6 +117,12 @@ public sealed class Settings
     public string? FilePath { get; set; }
 
     int changes, savedChanges;
+    // The file held something that is not settings (damaged, or hand-edited wrong): before the first
+    // write replaces it, it is kept beside, so the player's text is never lost.
+    bool unreadableOnLoad;
+
+    /// <summary>What an unreadable settings file is renamed to before it is first written over: <c>settings.json.damaged-yyyyMMdd-HHmmss</c>.</summary>
+    public const string DamagedSuffix = ".damaged-";
 
     static Settings? current;
 
@@ -171,6 +177,8 @@ public sealed class Settings
         {
             // Through a link to the file it names: a settings file kept elsewhere and linked in stays linked.
             var target = new FileInfo(path).LinkTarget != null ? new FileInfo(path).ResolveLinkTarget(true)?.FullName ?? path : path;
+            if (unreadableOnLoad && File.Exists(target)) SetAside(target);
+            unreadableOnLoad = false;
             Save(target);
             savedChanges = changes;
         }
@@ -178,6 +186,13 @@ public sealed class Settings
         {
             Log.Warning($"Settings file {path}: cannot be written ({e.Message}); the changes last until the game closes.");
         }
+    }
+
+    static void SetAside(string path)
+    {
+        string aside = path + DamagedSuffix + Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(path, aside, overwrite: true);
+        Log.Warning($"Settings file {path}: could not be read, so it is kept as {aside} and a new one written.");
     }
 
     // ---- reading ----
@@ -213,6 +228,7 @@ public sealed class Settings
         catch (JsonException e)
         {
             Log.Warning($"Settings file {path}: not valid JSON ({e.Message}); using defaults.");
+            s.unreadableOnLoad = true;
             return s;
         }
 
@@ -221,6 +237,7 @@ public sealed class Settings
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"Settings file {path}: expected an object of settings; using defaults.");
+                s.unreadableOnLoad = true;
                 return s;
             }
             var r = new FieldReader(path);

@@ -217,7 +217,7 @@ public sealed class Recording
 {
     public RecordingHeader Header = new();
     /// <summary>The profile files at the start, by <see cref="ReplayFile.ProfileFiles"/> index; null where the run had none.</summary>
-    public readonly byte[]?[] Profile = new byte[ReplayFile.ProfileFiles.Length][];
+    public readonly byte[]?[] Profile = new byte[]?[ReplayFile.ProfileFiles.Length];
     public int FrameCount;
     /// <summary>Every frame record, chunk after chunk.</summary>
     public byte[] Frames = Array.Empty<byte>();

@@ -38,7 +38,7 @@ public static class ReplaySession
         };
         if (options != null)
             foreach (var (k, v) in options) header.Options[k] = v;
-        var profile = new byte[ReplayFile.ProfileFiles.Length][];
+        var profile = new byte[]?[ReplayFile.ProfileFiles.Length];
         for (int i = 0; i < profile.Length; i++) profile[i] = ReadBytes(Path.Combine(AppPaths.PersistentDataPath, ReplayFile.ProfileFiles[i]));
         try
         {

@@ -89,14 +89,14 @@ public sealed class ControlsOverlay : Behaviour
         var modal = backdrop.gameObject.AddComponent<ModalPanel>();
         modal.onCancel = () => { SoundManager.ButtonSound(); o.Close(); };
         var panel = Ui.Panel(backdrop, "Panel");
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1640, 960));
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1640, 1000));
         o.Title = Ui.Label(panel, "Controls", 52, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "Title");
         o.Title.rectTransform.Place(Vector2.Zero, new Vector2(1400, 72), new Vector2(48, 22));
         for (int i = 0; i < 2; i++)
         {
             var t = Ui.Label(panel, "", 28, TextAnchor.UpperLeft, UiTheme.Text, name: "Column" + i);
-            t.rectTransform.Place(Vector2.Zero, new Vector2(740, 740), new Vector2(48 + i * 790, 110));
-            t.lineSpacing = 1.12f;
+            t.rectTransform.Place(Vector2.Zero, new Vector2(740, 780), new Vector2(48 + i * 790, 110));
+            t.lineSpacing = LineSpacing;
             o.Columns[i] = t;
         }
         var hint = Ui.Label(panel, "Every action can be rebound in Settings > Controls", 26, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "Hint");
@@ -119,9 +119,21 @@ public sealed class ControlsOverlay : Behaviour
         shownVersion = b.Version;
         shownDevice = device;
         if (Title != null) Title.text = device == InputDevice.Gamepad ? "Controls  <size=30><color=#969EAC>gamepad</color></size>" : "Controls  <size=30><color=#969EAC>keyboard and mouse</color></size>";
-        // Level and build mode on the left; menus and the global keys on the right.
-        Columns[0].text = ColumnText(device, ActionContext.Level, ActionContext.Build);
-        Columns[1].text = ColumnText(device, ActionContext.Menu, ActionContext.Global);
+        // The level on the left; build mode, menus and the global keys on the right. With build mode
+        // on the left as well, that column ran out of the panel at the largest text size.
+        Columns[0].text = ColumnText(device, ActionContext.Level);
+        Columns[1].text = ColumnText(device, ActionContext.Build, ActionContext.Menu, ActionContext.Global);
+        foreach (var c in Columns) FitColumn(c);
+    }
+
+    const float LineSpacing = 1.12f;
+
+    // The larger text sizes set the lines closer rather than let them run out of the panel.
+    static void FitColumn(Text? c)
+    {
+        if (c == null) return;
+        c.lineSpacing = LineSpacing;
+        if (c.preferredHeight > c.rectTransform.rect.height) c.lineSpacing = 1f;
     }
 
     string ColumnText(InputDevice device, params ActionContext[] contexts)

@@ -64,7 +64,8 @@ public sealed class ControlsPage : Behaviour
         p.footerText = footer.text;
         p.footerColor = footer.color;
         var reset = Ui.Button(page, "Reset to defaults", ButtonStyle.Danger, "ResetBindingsButton", 28);
-        reset.rectTransform.Place(new Vector2(1, 1), new Vector2(320, 64), new Vector2(-300, 80));
+        // As tall as the window's Back button and on its line (the page ends 120 above the panel's bottom, Back 30).
+        reset.rectTransform.Place(new Vector2(1, 1), new Vector2(320, 72), new Vector2(-300, 90));
         reset.onClick.AddListener(p.ResetAll);
         p.ResetButton = reset;
         p.Refresh();

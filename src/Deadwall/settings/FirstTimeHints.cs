@@ -18,6 +18,10 @@ public sealed class FirstTimeHints : Behaviour
     public GameObject? card;
     public Text? body;
     public Button? gotIt;
+    /// <summary>The card's panel: it grows with its text, which a larger text size makes taller.</summary>
+    public RectTransform? panel;
+
+    public const float CardWidth = 1240, CardHeight = 560, BodyTop = 116, BodyBottom = 120;
 
     public static FirstTimeHints? Current { get; private set; }
 
@@ -61,6 +65,14 @@ public sealed class FirstTimeHints : Behaviour
             pause.Begin();
         }
         Refresh();
+        FitCard();
+    }
+
+    void FitCard()
+    {
+        if (panel == null || body == null) return;
+        float h = MathF.Max(CardHeight, MathF.Ceiling(body.preferredHeight) + BodyTop + BodyBottom);
+        if (panel.sizeDelta.Y != h) panel.sizeDelta = new Vector2(CardWidth, h);
     }
 
     /// <summary>The level has shown itself (the cover is gone), runs, and nothing else is over it.</summary>
@@ -139,11 +151,12 @@ public sealed class FirstTimeHints : Behaviour
         var panel = Ui.Panel(dim, "Card");
         panel.outlineColor = UiTheme.AccentDark;
         panel.outlineWidth = 2;
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1240, 560));
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight));
+        h.panel = panel.rectTransform;
         var title = Ui.Label(panel, "How to play", 50, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "Title");
         title.rectTransform.Place(Vector2.Zero, new Vector2(900, 70), new Vector2(48, 28));
         h.body = Ui.Label(panel, "", 32, TextAnchor.UpperLeft, UiTheme.Text, name: "Body");
-        h.body.rectTransform.Stretch(48, 116, 48, 120);
+        h.body.rectTransform.Stretch(48, BodyTop, 48, BodyBottom);
         h.body.lineSpacing = 1.25f;
         var ok = Ui.Button(panel, "Got it", ButtonStyle.Primary, "GotItButton", 34);
         ok.rectTransform.Place(new Vector2(1, 1), new Vector2(280, 76), new Vector2(-48, -32));

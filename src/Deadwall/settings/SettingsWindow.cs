@@ -199,9 +199,11 @@ public sealed class SettingsWindow : Behaviour
     {
         // Not whole numbers: the arrows then step by a tenth, and the value is rounded to a percent below.
         var s = Ui.Slider(row, 0, 100, MathF.Round(value01 * 100));
-        s.rectTransform.Place(new Vector2(0, 0), new Vector2(ControlWidth - 120, 36), new Vector2(LabelWidth + 40, (RowHeight - 36) / 2));
+        // Room on the right for "100 %" at the largest text size.
+        s.rectTransform.Place(new Vector2(0, 0), new Vector2(ControlWidth - 150, 36), new Vector2(LabelWidth + 40, (RowHeight - 36) / 2));
         var pct = Ui.Label(row, "", 32, TextAnchor.MiddleRight, UiTheme.Text, FontStyle.Bold, "Value");
         pct.rectTransform.Place(Vector2.Zero, new Vector2(110, RowHeight), new Vector2(LabelWidth + ControlWidth - 70, 0));
+        pct.horizontalOverflow = HorizontalWrapMode.Overflow; // "100 %" on one line at any text size
         pct.text = $"{(int)s.value} %";
         s.onValueChanged.AddListener(v =>
         {

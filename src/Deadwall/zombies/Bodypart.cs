@@ -40,8 +40,12 @@ public sealed class Bodypart : Behaviour, IDamageable
         onCollision?.Invoke(collision);
     }
 
+    // Every contact that can start an attack ends it too: a zombie knocked off a wall or tower
+    // stops striking it from afar and walks on.
     protected internal override void OnCollisionExit2D(Collision2D collision)
     {
-        if (WallOrPlayer(collision)) OnCollisionExit?.Invoke(collision);
+        var other = collision.collider;
+        if (WallOrPlayer(collision) || other.CompareTag(Constants.PlayerWallTag) || other.CompareTag(Constants.TowerTag))
+            OnCollisionExit?.Invoke(collision);
     }
 }

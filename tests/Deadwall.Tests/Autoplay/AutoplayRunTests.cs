@@ -82,4 +82,32 @@ public class AutoplayRunTests : IDisposable
         Assert.True(player.Stats.WatchdogSteps >= 1);
         Assert.Equal(GameScenes.MainMenu, SceneManager.History[1]); // and from there it plays on
     }
+
+    [Fact]
+    public void Watchdog_waits_while_the_players_walls_are_being_broken()
+    {
+        // Zombies chewing through the walls of a player out of ammunition kill nothing for minutes.
+        var player = new Autoplayer(seed: 3) { LevelWatchdogSeconds = 6f };
+        SceneManager.LoadSceneImmediate(GameScenes.Level01);
+        var record = DataAsset.FromJson<WallStatistics>("""{ "creatureName": "Test Wall", "health": 1000, "wallType": "Stone", "cost": 1 }""", "Test Wall");
+        Wall? wall = null;
+        int frames = 0;
+        new HeadlessHost().Run(new RunLimits { GameSeconds = 20 }, () =>
+        {
+            if (++frames == 150)
+            {
+                TimeController.SetTime(GameTimeState.Paused);
+                wall = Defences.WallTemplate.Instantiate(new System.Numerics.Vector2(30, 30), 0f).GetComponent<Wall>()!;
+                wall.SetupWall(record);
+            }
+            // One blow a second, as a zombie strikes.
+            if (wall != null && frames % 60 == 0) wall.TakeDamage(new DamageInfo(1));
+            player.Tick();
+        });
+
+        Assert.Empty(Engine.FirstExceptions);
+        Assert.True(wall!.Health < 990);
+        Assert.Equal(0, player.Stats.WatchdogSteps);
+        Assert.Equal([GameScenes.Level01], SceneManager.History);
+    }
 }

@@ -85,6 +85,23 @@ public class BuildModeTests : IDisposable
     }
 
     [Fact]
+    public void The_colour_tells_what_a_release_would_do_at_the_cell_the_ghost_is_heading_for()
+    {
+        using (Engine.Construct()) BuildingWorld.LevelWall(new Vector2(5, 2));
+        w.EnterBuilding(BuildingWorld.WallWrapper(3)); // the ghost starts on the player's cell (5, 5)
+        w.Press(Key.Down);
+        // Still gliding off the player, but the cell it goes to is free: a release now would place.
+        Assert.True(B.IsColliderWithTagInRange(B.pointer!.position, 0.5f, BuildingSystem.InvalidBuldingTags));
+        Assert.Equal(Constants.PointerState.ActionAvilable, B.PointerState);
+        w.Frames(60);
+        w.Press(Key.Down);
+        w.Press(Key.Down); // heading for the level wall, still over free floor
+        Assert.Equal(Constants.PointerState.ActionNotAvilable, B.PointerState);
+        w.Press(Key.Enter);
+        Assert.Empty(B.PendingObjects);
+    }
+
+    [Fact]
     public void With_one_owned_the_first_placement_leaves_a_ghost_on_a_red_pointer()
     {
         var wrapper = BuildingWorld.WallWrapper(1);

@@ -202,7 +202,7 @@ public class ShopTests : IDisposable
 
         wallet.Cash = 400; // a kill or the reward while open: marked again
         w.Frames(1);
-        Assert.Equal(("100 $", 1f), (shoes.costText.text, Alpha(shoes.buyButton)));
+        Assert.Equal(("100 $", 1f), (shoes.costText.text, Alpha(shoes.buyButton!)));
         smg.buyButton.onClick.Invoke(); // 100 $ left: its ammunition (40) is paid, its upgrade (100) just
         w.Frames(1);
         Assert.Equal(1f, Alpha(smg.ammunitionButton!));
@@ -210,7 +210,7 @@ public class ShopTests : IDisposable
         wallet.Cash = 99;
         w.Frames(1);
         Assert.Contains(PriceTexts.UnaffordableColor, smg.upgradeCost!.text);
-        Assert.Equal(("40 $", 1f), (smg.ammunitionCost!.text, Alpha(smg.ammunitionButton)));
+        Assert.Equal(("40 $", 1f), (smg.ammunitionCost!.text, Alpha(smg.ammunitionButton!)));
     }
 
     [Theory]

@@ -157,6 +157,7 @@ public class GameEventsTests
         GameEvents.OnMonsterDeath.Invoke(args);
         GameEvents.OnGemPickup.Invoke(1);
 
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {

@@ -68,6 +68,27 @@ public class HudTests
         Assert.True(panel.timeToNextRoundText.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Larger)]
+    public void The_pause_buttons_key_hint_never_covers_its_label(TextSize size)
+    {
+        SettingsApplier.ApplyTextSize(size);
+        try
+        {
+            PauseMenu.Build(null);
+            Engine.StepFrames(1);
+            var texts = Deadwall.Tests.UI.RecordingDrawer.DrawNow().Calls.Where(c => c.kind == "text").ToList();
+            static Rect Box(Deadwall.Tests.UI.RecordingDrawer.Call c) => new(c.rect.x, c.rect.y, Fonts.MeasureLine(c.text, c.size), c.size);
+            var label = texts.Where(c => c.text == "II").Select(Box).ToList();
+            var hint = texts.Where(c => c.text == "Esc").Select(Box).ToList();
+            Assert.NotEmpty(label);
+            Assert.NotEmpty(hint);
+            Assert.DoesNotContain(hint, h => label.Any(l => l.Overlaps(h)));
+        }
+        finally { SettingsApplier.ApplyTextSize(TextSize.Normal); }
+    }
+
     [Fact]
     public void Banner_shows_queued_messages_one_after_another()
     {

@@ -201,6 +201,7 @@ public class ObjectPoolerTests
         MakePooler((PoolType.Bullet, 4));
         for (int i = 0; i < 4; i++) ObjectPooler.Spawn(PoolType.Bullet, Vector2.Zero, 0f); // wakes every copy
 
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) ObjectPooler.Spawn(PoolType.Bullet, new Vector2(i, 0), i, Vector2.One);
         ObjectPooler.DespawnAll();

@@ -129,15 +129,17 @@ public class MainMenuTests : IDisposable
     public void Statistics_show_the_profile_with_the_level_counters_and_stop_without_a_save_system()
     {
         world.Store(new PlayerData { HighestRound = 12, KilledZombies = 300 });
+        InGameStatistics.GemNumber = 5;
+        InGameStatistics.CountersAdded(); // part of the level went into the profile (a focus loss, its end)
         InGameStatistics.KilledZombies = 4;
-        InGameStatistics.GemNumber = 9;
+        InGameStatistics.GemNumber = 4;
         var menu = world.Start();
         var stats = menu.mainMenu.GetComponentInChildren<StatisticsUI>()!;
         MenuWorld.Frames(1);
 
         Assert.Equal("Highest round: 12", stats.highestRoundText.text);
         Assert.Equal("Zombies killed: 304", stats.killedZombiesText.text);
-        Assert.Equal("Collected gems: 9", stats.collectedGemsText.text);
+        Assert.Equal("Collected gems: 9", stats.collectedGemsText.text); // the last level's, whether or not already in the profile
         Assert.True(stats.IsInvoking());
 
         GameObject.Destroy(SaveSystem.Instance!.gameObject);

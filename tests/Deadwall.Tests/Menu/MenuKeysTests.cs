@@ -68,6 +68,23 @@ public class MenuKeysTests : IDisposable
     }
 
     [Fact]
+    public void After_the_item_window_the_focus_is_back_on_the_slot_that_opened_it()
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        world.Inventory.Inventory.AddItem(MenuWorld.Item(1));
+        menu.InventoryButtonOnClick();
+        MenuWorld.Frames(1);
+        var first = world.Inventory.Slots[0].gameObject;
+        Assert.Same(first, Focus);
+        Tap(Key.Enter);
+        Assert.Same(world.Inventory._itemWindow._equipButton.gameObject, Focus); // focused as the window opened
+        Tap(Key.Enter); // wears the Cap
+        MenuWorld.Frames(1);
+        Assert.Same(first, Focus); // not lost, and not the Back button at the next key
+    }
+
+    [Fact]
     public void Escape_on_the_main_screen_asks_to_quit_and_only_the_quit_answer_quits()
     {
         var menu = world.Start();
@@ -98,7 +115,7 @@ public class MenuKeysTests : IDisposable
     }
 
     [Fact]
-    public void A_window_opened_from_the_keys_focuses_its_own_first_control_not_the_back_button()
+    public void A_window_opened_from_the_keys_focuses_its_own_first_control_and_back_returns_to_its_button()
     {
         var menu = world.Start();
         MenuWorld.Seconds(1.2f);
@@ -106,6 +123,9 @@ public class MenuKeysTests : IDisposable
         Tap(Key.Enter);
         Assert.True(menu.menuShop.IsActive);
         Assert.Same(menu.menuShop.Cards[0].buyButton.gameObject, Focus);
+        Tap(Key.Escape);
+        Assert.True(menu.mainMenu.IsActive);
+        Assert.Same(menu.shopButton.gameObject, Focus);
     }
 
     [Fact]

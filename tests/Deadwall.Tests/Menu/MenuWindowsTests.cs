@@ -55,6 +55,34 @@ public class UpgradesWindowTests : IDisposable
         Assert.Equal(1, SaveSystem.Instance!.StartingItems.Cash); // value 1, rebuilt after the purchase
     }
 
+    [Fact]
+    public void A_price_out_of_reach_shows_red_until_the_gems_cover_it_or_it_is_bought()
+    {
+        world.Start();
+        var cash1 = ButtonOf(UpgradeType.BonusCash1);
+        var cash2 = ButtonOf(UpgradeType.BonusCash2);
+        var chest = world.Card("Full");
+        var gold = cash1.cost.color;
+        world.Data.Points = 15; // covers BonusCash1 (10), not BonusCash2 (20) nor the chest (100)
+        world.Menu.UpgradesButtonOnClick();
+        world.Menu.upgradesUI.playerButton.onClick.Invoke(); // the small catalogue puts both on this tab
+        Assert.Equal(gold, cash1.cost.color);
+        Assert.Equal(GemPriceMark.ShortColor, cash2.cost.color); // at once, as the tab shows
+        cash1.GetComponent<Button>()!.onClick.Invoke(); // 5 gems left: what is bought is not out of reach
+        MenuWorld.Frames(1);
+        Assert.Equal(gold, cash1.cost.color);
+
+        world.Menu.ShopButtonOnClick();
+        Assert.Equal(GemPriceMark.ShortColor, chest.price.color);
+        Assert.Equal(GemPriceMark.ShortButtonAlpha, chest.buyButton.GetComponent<CanvasGroup>()!.alpha);
+        world.Data.Points = 500;
+        MenuWorld.Frames(1);
+        Assert.Equal(gold, chest.price.color);
+        Assert.Equal(1f, chest.buyButton.GetComponent<CanvasGroup>()!.alpha);
+        world.Menu.UpgradesButtonOnClick();
+        Assert.Equal(gold, cash2.cost.color);
+    }
+
     [Theory]
     [InlineData(UpgradeType.BonusCash2, 1000)] // prerequisite missing
     [InlineData(UpgradeType.BonusCash1, 9)]    // one gem short

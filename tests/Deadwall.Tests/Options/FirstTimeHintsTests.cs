@@ -71,6 +71,23 @@ public class FirstTimeHintsTests : IDisposable
     }
 
     [Fact]
+    public void At_the_largest_text_size_the_card_grows_to_hold_every_line()
+    {
+        SettingsApplier.ApplyTextSize(TextSize.Larger);
+        try
+        {
+            StartLevel();
+            var hints = FirstTimeHints.Current!;
+            Assert.True(hints.IsShowing);
+            UiSystem.Refresh();
+            var body = hints.body!;
+            Assert.True(body.preferredHeight > FirstTimeHints.CardHeight - FirstTimeHints.BodyTop - FirstTimeHints.BodyBottom, "the scenario needs a text taller than the card's own room");
+            Assert.True(body.preferredHeight <= body.rectTransform.rect.height + 0.5f, $"text {body.preferredHeight} in {body.rectTransform.rect.height}");
+        }
+        finally { SettingsApplier.ApplyTextSize(TextSize.Normal); }
+    }
+
+    [Fact]
     public void Aiming_by_hand_with_a_pad_they_name_the_stick_and_the_trigger()
     {
         SettingsModel.Current.Play.Aiming = AimingMode.ByHand;

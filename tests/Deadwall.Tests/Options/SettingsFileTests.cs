@@ -33,6 +33,25 @@ public class SettingsFileTests : IDisposable
         return SettingsModel.Load(PathOf);
     }
 
+    [Theory]
+    [InlineData("{ \"masterVolume\": 0.5, ")] // cut short
+    [InlineData("[1, 2]")]                        // not an object
+    public void An_unreadable_file_is_kept_beside_the_new_one_when_the_settings_are_first_written(string text)
+    {
+        var s = LoadText(text);
+        Assert.Single(Directory.GetFiles(dir)); // reading it changes nothing on disk
+        s.MasterVolume = 0.3f;
+        s.Changed();
+        s.SaveIfChanged();
+        var aside = Assert.Single(Directory.GetFiles(dir, SettingsModel.FileName + SettingsModel.DamagedSuffix + "*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Equal(0.3f, SettingsModel.Load(PathOf).MasterVolume);
+        s.MasterVolume = 0.4f;
+        s.Changed();
+        s.SaveIfChanged(); // the new file is the game's own: written over as usual
+        Assert.Single(Directory.GetFiles(dir, SettingsModel.FileName + SettingsModel.DamagedSuffix + "*"));
+    }
+
     [Fact]
     public void Every_setting_and_a_changed_binding_survive_a_save_and_only_changed_bindings_are_written()
     {

@@ -16,7 +16,7 @@ public class SettingsWindowTests : UiTestBase, IDisposable
         SettingsApplier.Install();
     }
 
-    public new void Dispose()
+    public void Dispose()
     {
         SettingsModel.Current = new SettingsModel(); // puts the volumes and the text size back for the next test
         Directory.Delete(dir, true);
@@ -155,6 +155,28 @@ public class SettingsWindowTests : UiTestBase, IDisposable
         In.keys[(int)Key.LeftAlt] = false;
         Frame();
         Assert.Equal(InputBinding.OfKey(Key.LeftAlt), Actions.Bindings.Get(InputAction.Demolish, InputDevice.KeyboardMouse, 1));
+    }
+
+    [Theory]
+    [InlineData(InputDevice.KeyboardMouse)]
+    [InlineData(InputDevice.Gamepad)]
+    public void At_the_largest_text_size_the_controls_help_keeps_both_columns_inside_the_panel(InputDevice device)
+    {
+        SettingsApplier.ApplyTextSize(TextSize.Larger);
+        try
+        {
+            ControlsOverlay.Open();
+            if (device == InputDevice.Gamepad)
+            {
+                In.gamepadConnected = true;
+                In.pad[(int)GamepadButton.DpadDown] = true;
+            }
+            Frame();
+            Frame();
+            foreach (var column in ControlsOverlay.Current!.Columns)
+                Assert.True(column.preferredHeight <= column.rectTransform.rect.height + 0.5f, $"{column.preferredHeight} in {column.rectTransform.rect.height}");
+        }
+        finally { SettingsApplier.ApplyTextSize(TextSize.Normal); }
     }
 
     [Fact]

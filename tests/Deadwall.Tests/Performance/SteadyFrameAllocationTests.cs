@@ -33,6 +33,7 @@ public class SteadyFrameAllocationTests : IDisposable
     {
         int allocating = 0;
         long total = 0;
+        using var noCollection = new NoCollectionWindow();
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -94,6 +95,7 @@ public class SteadyFrameAllocationTests : IDisposable
     public void Counting_a_frame_for_the_run_report_allocates_nothing()
     {
         var stats = new FrameStats();
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {

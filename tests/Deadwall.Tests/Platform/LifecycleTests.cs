@@ -302,6 +302,7 @@ public class LifecycleTests
         foreach (var go in Copies(4)) go.SetActive(true);   // the code paths (a fixed step too) run once, with few live
         Engine.StepFrames(2);
 
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var go in copies) go.SetActive(true);
         Engine.Step(1 / 60f);

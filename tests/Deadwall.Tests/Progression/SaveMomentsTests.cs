@@ -81,6 +81,11 @@ public class LevelSaveMomentsTests : IDisposable
         Engine.ApplicationPause(true);                          // alt-tab: the counters move into the profile
         Engine.ApplicationPause(false);
         Assert.Equal((0, 0), (InGameStatistics.KilledZombies, InGameStatistics.GemNumber));
+        var pause = GameObject.FindObjectOfType<PauseMenu>()!;  // the alt-tab opened the pause menu, which counts the whole level too
+        Assert.True(pause.IsOpen);
+        Assert.Contains("Zombies killed <b>5</b>", pause.summaryText!.text);
+        Assert.Contains(">3</color>", pause.summaryText.text);
+        pause.Resume();
         (InGameStatistics.KilledZombies, InGameStatistics.GemNumber) = (2, 1);
 
         GameManager.GetPlayer()!.Death();

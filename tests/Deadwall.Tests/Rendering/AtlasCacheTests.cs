@@ -25,6 +25,17 @@ public class AtlasCacheTests : IDisposable
     ];
 
     [Fact]
+    public void A_cache_written_in_the_background_is_whole_once_the_background_work_is_done()
+    {
+        var baked = GameArt.Build(Drawings(), File_, writeInBackground: true);
+        GameArt.FinishBackgroundWork();
+        // Nothing writes any more: the next start reads the whole cache, and the folder can go at once.
+        var next = GameArt.Build(Drawings(), File_, writeInBackground: false);
+        Assert.True(next.fromCache);
+        Assert.Equal(baked.atlas.pixels, next.atlas.pixels);
+    }
+
+    [Fact]
     public void A_second_start_reads_the_sprites_the_first_one_baked()
     {
         var baked = GameArt.Build(Drawings(), File_, writeInBackground: false);

@@ -172,20 +172,43 @@ public class ReplayRunTests : IDisposable
         Skip.IfNot(WindowHost.DisplayAvailable(), "no display");
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "no xdotool");
         string file = P("window.replay");
+        bool over = false;
         // Window pixels of a 1280x720 window: the menu's Upgrades button, its Back, then PLAY and the first level.
+        // Each step waits for game time after the one before has been sent, not for wall time: the clicks
+        // then meet the menu in the same state however fast the window draws and however slowly xdotool starts.
+        var steps = new (double after, string input)[]
+        {
+            (2.5, "mousemove --window %1 640 430 click 1"), (1, "mousemove --window %1 110 38 click 1"), (1, "key --delay 0 Right"),
+            (0, "mousemove --window %1 640 350 click 1"), (1.5, "mousemove --window %1 640 300 mousemove --window %1 700 360 click 1"),
+        };
+        void AfterGameSeconds(double seconds)
+        {
+            float from = Time.unscaledTime;
+            while (!Volatile.Read(ref over) && Time.unscaledTime - from < seconds) Thread.Sleep(10);
+        }
         var driver = new Thread(() =>
         {
             Xdotool("search --sync --name ^Deadwall$ windowfocus --sync");
-            Thread.Sleep(2500);
-            foreach (var step in new[] { "mousemove --window %1 640 430 click 1", "sleep 1", "mousemove --window %1 110 38 click 1", "sleep 1",
-                                         "key --delay 0 Right", "mousemove --window %1 640 350 click 1", "sleep 1.5", "mousemove --window %1 640 300 mousemove --window %1 700 360 click 1" })
-                if (step.StartsWith("sleep")) Thread.Sleep((int)(double.Parse(step[6..], System.Globalization.CultureInfo.InvariantCulture) * 1000));
-                else Xdotool("search --name ^Deadwall$ " + step);
+            foreach (var (after, input) in steps)
+            {
+                AfterGameSeconds(after);
+                if (Volatile.Read(ref over)) return;
+                Xdotool("search --name ^Deadwall$ " + input);
+            }
+            // The menu fades out for a second and waits one more before the level loads; then a few seconds
+            // of the level, with their state checks. The limits only stop a run whose driver stalled.
+            AfterGameSeconds(4.5);
+            if (!Volatile.Read(ref over)) Engine.RequestQuit();
         });
         driver.Start();
-        int recordedExit = Run("--frames", "600", "--record", file, "--data-dir", P("w"), "--report", P("recorded.json"), "--mute");
+        int recordedExit;
+        try { recordedExit = Run("--game-seconds", "60", "--frames", "3000", "--record", file, "--data-dir", P("w"), "--report", P("recorded.json"), "--mute"); }
+        finally
+        {
+            Volatile.Write(ref over, true);
+            driver.Join();
+        }
         Assert.True(recordedExit == 0, $"exit {recordedExit}: {string.Join("; ", Engine.FirstExceptions)} {stderr}");
-        driver.Join();
         Assert.Equal(0, Run("--headless", "--replay", file, "--data-dir", P("w"), "--report", P("replayed.json")));
         var recorded = Report(P("recorded.json"));
         var replayed = Report(P("replayed.json"));

@@ -224,6 +224,7 @@ public class TweenTests
             Engine.StepFrames(8);
         }
         Round(); // warms the pool and the lists
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Round();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -240,14 +241,18 @@ public class TweenTests
         foreach (var t in ts) t.DOMoveY(1f, 0.65f);
         Engine.StepFrames(1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long bytes;
+        using (new NoCollectionWindow())
         {
-            var t = ts[i % ts.Length];
-            t.DOKill();
-            t.DOMoveY(1f, 0.65f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                var t = ts[i % ts.Length];
+                t.DOKill();
+                t.DOMoveY(1f, 0.65f);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
         Assert.Equal(ts.Length, TweenRunner.ActiveCount);
 

@@ -98,6 +98,7 @@ public class DrawingTests : UiTestBase
         }
 
         Run(240);
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(240);
         long after = GC.GetAllocatedBytesForCurrentThread();

@@ -151,6 +151,19 @@ public class NavigationTests : UiTestBase
     }
 
     [Fact]
+    public void Right_along_a_row_of_tabs_takes_the_next_tab_not_the_wide_control_just_below()
+    {
+        var c = NewCanvas();
+        var tab = ButtonAt(c, 550, 135, 180, 46, "Gameplay");
+        var next = ButtonAt(c, 739, 135, 180, 46, "Accessibility");
+        ButtonAt(c, 545, 208, 295, 30, "Slider"); // its centre is nearer, below and to the right
+        Frame();
+        EventSystem.Focus(tab.gameObject);
+        Hold(Key.Right);
+        Assert.Same(next.gameObject, Focus);
+    }
+
+    [Fact]
     public void After_a_click_the_first_key_shows_the_focus_on_the_clicked_widget_instead_of_pressing()
     {
         var c = NewCanvas();
@@ -223,6 +236,67 @@ public class NavigationTests : UiTestBase
         Assert.Same(b.gameObject, Focus);
         Assert.NotNull(a);
         Assert.NotNull(first);
+    }
+
+    [Fact]
+    public void A_panel_focused_by_its_opener_gives_the_focus_back_to_the_opener_or_its_nearest_neighbour()
+    {
+        var c = NewCanvas();
+        var (a, b, cc, d) = Grid(c);
+        var (modal, first, _) = Dialog(c, "D");
+        modal.gameObject.SetActive(false);
+        // The opener focuses the dialog's likely choice itself, in the frame of the press.
+        foreach (var opener in new[] { a, b }) opener.onClick.AddListener(() => { modal.gameObject.SetActive(true); EventSystem.Focus(first.gameObject); });
+        Frame();
+        Tap(Key.Tab);
+        Assert.Same(a.gameObject, Focus);
+        Tap(Key.Enter);
+        Frame();
+        Assert.Same(first.gameObject, Focus);
+        modal.gameObject.SetActive(false);
+        Frame();
+        Assert.Same(a.gameObject, Focus);
+
+        Hold(Key.Right);
+        Tap(Key.Enter);
+        Frame();
+        b.gameObject.SetActive(false); // what opened it goes while it shows (an item sold)
+        modal.gameObject.SetActive(false);
+        Frame();
+        Assert.Same(d.gameObject, Focus); // B's nearest: D below it, nearer than A
+        Assert.True(EventSystem.focusVisible);
+
+        d.interactable = false; // a focused button that can no longer be used hands the focus on
+        Frame();
+        Assert.Same(cc.gameObject, Focus);
+        Assert.True(EventSystem.focusVisible);
+    }
+
+    [Fact]
+    public void A_panel_that_opens_as_another_closes_takes_the_focus_and_hands_back_what_was_before_both()
+    {
+        var c = NewCanvas();
+        var (a, _, _, _) = Grid(c);
+        var (pause, _, leave) = Dialog(c, "P");
+        var (exit, stay, _) = Dialog(NewCanvas(5), "E", 600);
+        exit.firstSelected = stay.gameObject;
+        pause.gameObject.SetActive(false);
+        exit.gameObject.SetActive(false);
+        leave.onClick.AddListener(() => { pause.gameObject.SetActive(false); exit.gameObject.SetActive(true); });
+        Frame();
+        Click(a.rectTransform.screenRect.center); // the focus rests on A, unseen
+        Tap(Key.F2); // then the keys
+        pause.gameObject.SetActive(true);
+        Frame();
+        EventSystem.Focus(leave.gameObject);
+        Tap(Key.Enter); // Leave: the pause panel closes and the exit panel opens in the same frame
+        Frame();
+        Assert.Same(stay.gameObject, Focus);
+        Assert.True(EventSystem.focusVisible);
+        exit.gameObject.SetActive(false);
+        Frame();
+        Assert.Same(a.gameObject, Focus); // back to A, as unseen as it was
+        Assert.False(EventSystem.focusVisible);
     }
 
     [Fact]

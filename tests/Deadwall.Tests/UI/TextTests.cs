@@ -115,6 +115,24 @@ public class TextTests : UiTestBase
     }
 
     [Fact]
+    public void Best_fit_never_shrinks_a_label_under_the_legible_minimum()
+    {
+        Text.SetLegibility(24, 1f);
+        try
+        {
+            var c = NewCanvas();
+            var t = LabelIn(c, "More Cash From Zombies 1", 180, 50, 32);
+            t.resizeTextForBestFit = true;
+            t.resizeTextMinSize = 12;
+            t.resizeTextMaxSize = 32;
+            UiSystem.Refresh();
+            Assert.True(t.appliedFontSize >= 24, $"drawn at {t.appliedFontSize}");
+            Assert.All(Texts(), r => Assert.True(r.size >= 24 - 0.01f, $"{r.text} at {r.size}"));
+        }
+        finally { Text.SetLegibility(0, 1f); }
+    }
+
+    [Fact]
     public void Setting_the_same_text_again_keeps_the_layout_and_a_new_text_replaces_it()
     {
         var c = NewCanvas();

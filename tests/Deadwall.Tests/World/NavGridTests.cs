@@ -280,6 +280,53 @@ public class NavGridTests
         Assert.Equal(((int x, int y))(1, -1), g.WorldToCell(new Vector2(0.5f, -0.51f)));
     }
 
+    // Distance from a point to the unit square of cell c.
+    static float ToCell(Vector2 p, Vector2 c)
+    {
+        var d = Vector2.Max(Vector2.Abs(p - c) - new Vector2(0.5f), Vector2.Zero);
+        return d.Length();
+    }
+
+    static float Clearance(Vector2 from, NavMeshPath path, Vector2 cell)
+    {
+        float best = float.MaxValue;
+        var prev = from;
+        foreach (var c in path.corners)
+        {
+            for (int k = 0; k <= 50; k++) best = MathF.Min(best, ToCell(Vector2.Lerp(prev, c, k / 50f), cell));
+            prev = c;
+        }
+        return best;
+    }
+
+    [Theory]
+    // Straight past the wall's side: a sight line may not graze it.
+    [InlineData(0f, 0f, 6f, 1.2f)]
+    // Diagonally across the wall's corner: no diagonal step cuts it.
+    [InlineData(2f, 0f, 4f, 2f)]
+    [InlineData(4f, 0f, 2f, 2f)]
+    // Round the wall to the cell right behind it.
+    [InlineData(1f, 1f, 5f, 1f)]
+    public void A_way_round_a_placed_wall_keeps_a_narrow_body_off_it(float fx, float fy, float tx, float ty)
+    {
+        // A body brushing a placed wall on its way round stops to attack it: the way keeps
+        // more than a regular zombie's body (0.34, up to 0.44 for the widest of its size) clear.
+        NavMesh.SetGrid(Grid(
+            ".......",
+            ".......",
+            ".......",
+            "...o...",
+            ".......",
+            "......."));
+        var path = new NavMeshPath();
+        var from = new Vector2(fx, fy + 1);
+        var to = new Vector2(tx, ty + 1);
+        Assert.True(NavMesh.CalculatePath(from, to, 0.5f, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.True(Clearance(from, path, new Vector2(3, 2)) >= 0.44f,
+            $"the way {from} -> {string.Join(" ", path.corners)} passes {Clearance(from, path, new Vector2(3, 2)):0.00} from the wall");
+    }
+
     [Fact]
     public void Searches_toward_new_targets_allocate_nothing_once_the_grid_is_set()
     {
@@ -291,6 +338,7 @@ public class NavGridTests
         NavMesh.CalculatePath(new Vector2(2, 2), new Vector2(37, 20), 0.5f, path); // warms the code, not the buffers
 
         var radii = new[] { 0.4f, 0.7f, 1.2f };
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         // More targets than the field cache holds, and every footprint: fields are reused, never made.
         for (int i = 0; i < NavMesh.FieldCacheSize + 4; i++)

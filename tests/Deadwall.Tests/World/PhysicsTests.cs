@@ -386,6 +386,7 @@ public class PhysicsTests
         Steps(2);
         heard.enters = 0;
 
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         sweeper.transform.position = new Vector2(100, 0);     // now 40 shapes on 40 boxes at once, more than ever before
         Steps(2);
@@ -403,6 +404,7 @@ public class PhysicsTests
         var own = new List<Collider2D>(4);
         Physics2D.OverlapCircleAll(new Vector2(7, 5), 0.3f, Physics2D.AllLayers, own); // a handful: the list stays small
 
+        using var noCollection = new NoCollectionWindow();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var rented = Physics2D.RentResults();
         int n = Physics2D.OverlapCircleAll(new Vector2(7, 5), 50f, Physics2D.AllLayers, rented);

@@ -142,17 +142,45 @@ public class ZombieMovementAndAttackTests
         Assert.Equal(ZombieMovement.State.Idle, z.Movement!.state);
     }
 
-    [Fact]
-    public void A_zombie_pushed_off_a_tower_keeps_hitting_it()
+    [Theory]
+    [InlineData(Constants.TowerTag, Layers.Tower)]
+    [InlineData(Constants.PlayerWallTag, Layers.PlayerWall)]
+    public void A_zombie_pushed_off_a_wall_or_tower_lets_go_walks_back_and_strikes_again(string tag, int layer)
     {
-        var (z, target) = Touching(Constants.TowerTag, Layers.Tower);
+        // Striking on from where a hit threw it, it stood still with a player to chase for as
+        // long as the wall lasted.
+        var (z, target) = Touching(tag, layer);
         z.attack!.CurrentAttackTimer = 5f;
         Engine.StepFrames(3);
         Assert.Single(target.hits);
         z.TakeDamage(new DamageInfo(1, new Vector3(5, 0, 0)));
         z.transform.position = new Vector2(-3, 0);
         Engine.StepFrames(62);
-        Assert.Equal(2, target.hits.Count);
+        Assert.Single(target.hits);
+        Assert.Null(z.attack.CurrentTarget);
+        Assert.Equal(ZombieMovement.State.Idle, z.Movement!.state);
+        Assert.True(z.Agent!.hasPath);
+
+        // Back in touch, the blows go on at the zombie's rhythm (one a second).
+        Engine.StepFrames(300);
+        Assert.Equal(ZombieMovement.State.Attack, z.Movement.state);
+        Assert.InRange(target.hits.Count, 3, 5);
+    }
+
+    [Theory]
+    [InlineData(-4f, -0.6f, 4f, 0.6f)]   // past the wall's side
+    [InlineData(-3f, -2f, 2f, 2f)]       // across its corner
+    public void A_zombie_walks_round_a_placed_wall_beside_its_way_without_stopping_at_it(float fx, float fy, float tx, float ty)
+    {
+        var wall = Box("Wall", Vector2.Zero, Constants.PlayerWallTag, Layers.PlayerWall);
+        wall.AddComponent<NavMeshObstacle>();
+        player.position = new Vector2(tx, ty);
+        var z = Zombie(Record("\"attackDelay\": 1"), new Vector2(fx, fy), player);
+        z.attack!.CurrentAttackTimer = 5f;                   // a blow is due at the first touch
+        int frames = 0;
+        while (Vector2.Distance(z.transform.position, player.position) > 0.6f && frames++ < 600) Engine.StepFrames(1);
+        Assert.Empty(wall.GetComponent<Target>()!.hits);
+        Assert.True(frames < 600, $"the zombie stands at {z.transform.position}");
     }
 
     [Fact]

@@ -96,6 +96,7 @@ public sealed partial class Autoplayer
         script.Stop();
         inLevel = false;
         levelScriptRunning = false;
+        defenceHealth = -1;
         Progress();
         if (scene == GameScenes.MainMenu)
         {
@@ -126,6 +127,7 @@ public sealed partial class Autoplayer
             progressSignature = signature;
             Progress();
         }
+        if (inLevel && UnderSiege()) Progress();
         float limit = inLevel ? LevelWatchdogSeconds : MenuWatchdogSeconds;
         if (Time.unscaledTime - lastProgress < limit) return;
         Stats.WatchdogSteps++;
@@ -135,6 +137,37 @@ public sealed partial class Autoplayer
         Hands.Clear();
         if (scene == GameScenes.MainMenu) WatchdogMenu();
         else if (inLevel) WatchdogLevel(stage);
+    }
+
+    readonly List<Wall> walls = new(64);
+    readonly List<Tower> towers = new(32);
+    float nextSiegeCheck;
+    long defenceHealth = -1;
+    int playerHealth;
+
+    /// <summary>
+    /// Once a second: true when the player's walls and towers, or the player, lost health since
+    /// the last look. Zombies breaking into a player who walled itself in (out of ammunition, or
+    /// careless) kill nothing for minutes, and that is play, not a stall: a wall takes 30 to 600
+    /// blows of 1 to 3.
+    /// </summary>
+    bool UnderSiege()
+    {
+        float now = Time.unscaledTime;
+        if (now < nextSiegeCheck) return false;
+        nextSiegeCheck = now + 1f;
+        GameObject.FindObjectsOfType(walls);
+        GameObject.FindObjectsOfType(towers);
+        long sum = 0;
+        for (int i = 0; i < walls.Count; i++) sum += walls[i].Health;
+        for (int i = 0; i < towers.Count; i++) sum += towers[i].Health;
+        walls.Clear();
+        towers.Clear();
+        int health = GameManager.GetPlayer()?.Health ?? 0;
+        bool hurt = defenceHealth >= 0 && (sum < defenceHealth || health < playerHealth);
+        defenceHealth = sum;
+        playerHealth = health;
+        return hurt;
     }
 
     void Say(string what) => Log.Info("Autoplay: " + what);

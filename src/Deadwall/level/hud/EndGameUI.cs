@@ -52,7 +52,7 @@ public sealed class EndGameUI : Behaviour
 
     // Shown once per death or exit press, so a fresh string is fine here. The level's totals:
     // a focus loss or a death has already moved part of the counters into the profile.
-    static string Summary() =>
+    internal static string Summary() =>
         $"Round <b>{InGameStatistics.Round}</b>   ·   Zombies killed <b>{InGameStatistics.LevelKills}</b>   ·   Gems <b><color=#7fd8ff>{InGameStatistics.LevelGems}</color></b>";
 
     public void ContinueButtonOnClick() => gameObject.SetActive(false);

@@ -105,9 +105,9 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnDestroy() => PanelPause.Release(this);
 
-    // Shown once per opening, so a fresh string is fine here.
-    static string Summary() =>
-        $"Round <b>{InGameStatistics.Round}</b>   ·   Zombies killed <b>{InGameStatistics.KilledZombies}</b>   ·   Gems <b><color=#7fd8ff>{InGameStatistics.GemNumber}</color></b>";
+    // The same line as the end panel's: the level's totals, since the focus loss that opens this menu
+    // has just moved the counters into the profile.
+    static string Summary() => EndGameUI.Summary();
 
     // ---- building it ----
 
@@ -121,8 +121,11 @@ public sealed class PauseMenu : Behaviour
         var pause = Ui.Button(canvas, "II", ButtonStyle.Secondary, "PauseButton", 34);
         // Beside the shop button at the top right, away from the controls at the bottom.
         pause.rectTransform.Place(new Vector2(1, 0), new Vector2(84, 80), new Vector2(-310, 40));
-        var hint = Ui.Label(pause, "", 18, TextAnchor.UpperRight, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
-        hint.rectTransform.Stretch(4, 2, 8, 4);
+        // Under the button rather than in its corner: the button is too small for "II" and a key name
+        // side by side once the text size grows.
+        var hint = Ui.Label(pause, "", 18, TextAnchor.UpperCenter, UiTheme.TextDim, FontStyle.Bold, "KeyHint");
+        hint.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(140, 40), new Vector2(0, 44));
+        hint.shadowColor = Rgba.FromBytes(0, 0, 0, 190);
         ActionHint.On(hint, "{Pause}"); // follows the binding and the device in use
         menu.pauseButton = pause;
 

@@ -12,7 +12,7 @@ public abstract class Behaviour : Component
     bool _enabled = true;
     internal bool awoken;
     internal bool started;
-    internal bool live;          // OnEnable ran and OnDisable has not
+    internal bool isLive;        // OnEnable ran and OnDisable has not
     internal bool registered;    // in the engine's behaviour list
 
     public bool enabled
@@ -22,12 +22,12 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Refresh();
+            SyncLiveState();
         }
     }
 
     /// <summary>Enabled, on an object active in the hierarchy, and awake.</summary>
-    public bool isActiveAndEnabled => live;
+    public bool isActiveAndEnabled => isLive;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -80,7 +80,7 @@ public abstract class Behaviour : Component
         if (awoken || IsDestroyed) return;
         awoken = true;
         CallAwake();
-        Refresh();
+        SyncLiveState();
     }
 
     internal override void OnObjectActivationChanged()
@@ -90,15 +90,15 @@ public abstract class Behaviour : Component
             if (gameObject.CanAwake) Wake();
             return;
         }
-        Refresh();
+        SyncLiveState();
     }
 
     /// <summary>Brings OnEnable/OnDisable in line with the enabled flag and the object's activity.</summary>
-    internal void Refresh()
+    internal void SyncLiveState()
     {
         bool want = awoken && _enabled && !IsDestroyed && !destroyQueued && gameObject.activeInHierarchy;
-        if (want == live) return;
-        live = want;
+        if (want == isLive) return;
+        isLive = want;
         if (want)
         {
             // Joins before OnEnable runs: an OnEnable that disables its own behaviour leaves again.
@@ -119,9 +119,9 @@ public abstract class Behaviour : Component
     internal override void DestroyNow()
     {
         if (IsDestroyed) return;
-        if (live)
+        if (isLive)
         {
-            live = false;
+            isLive = false;
             Engine.LeaveLive(this);
             if ((hooks & HookMask.Messages) != 0) gameObject.RefreshMessageHooks();
             Engine.StopRoutinesOf(this);
@@ -137,7 +137,7 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!live)
+        if (!isLive)
             throw new InvalidOperationException($"Coroutine couldn't be started because '{gameObject.name}' is inactive or {GetType().Name} is disabled.");
         return Engine.Routines.Start(this, routine);
     }

@@ -68,7 +68,7 @@ internal sealed class CoroutineScheduler
         {
             var c = running[i];
             if (!c.IsRunning) continue;
-            if (!c.owner.live) { c.Stop(); continue; }
+            if (!c.owner.isLive) { c.Stop(); continue; }
             if (c.waitingFor != null)
             {
                 if (c.waitingFor.IsRunning) continue;
@@ -193,7 +193,7 @@ internal sealed class CallScheduler
         {
             var e = entries[i];
             if (e.cancelled) continue;
-            if (!e.owner.live) { e.cancelled = true; continue; }
+            if (!e.owner.isLive) { e.cancelled = true; continue; }
             int guard = 0;
             while (!e.cancelled && Time.time + 1e-6f >= e.at && guard++ < 64)
             {
@@ -201,7 +201,7 @@ internal sealed class CallScheduler
                 else e.at += e.rate;
                 try { e.method(); }
                 catch (Exception ex) { Engine.ReportException(ex, e.owner); }
-                if (!e.owner.live) e.cancelled = true;
+                if (!e.owner.isLive) e.cancelled = true;
             }
         }
         for (int i = entries.Count - 1; i >= 0; i--)

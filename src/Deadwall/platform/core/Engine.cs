@@ -249,7 +249,7 @@ public static class Engine
         foreach (var b in startBuffer)
         {
             if (b.started || b.IsDestroyed) continue;
-            if (!b.live) continue; // Refresh queues it again when it is next enabled
+            if (!b.isLive) continue; // SyncLiveState queues it again when it is next enabled
             b.started = true;
             b.CallStart();
         }
@@ -299,7 +299,7 @@ public static class Engine
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.live) Guard(b, call);
+            if (b.isLive) Guard(b, call);
         }
     }
 

@@ -25,7 +25,7 @@ public sealed class GameObject : EngineObject
     {
         var m = HookMask.None;
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is Behaviour { live: true } b) m |= b.hooks;
+            if (_components[i] is Behaviour { isLive: true } b) m |= b.hooks;
         messageHooks = m & HookMask.Messages;
     }
 

@@ -35,6 +35,11 @@ internal sealed class NavFieldBuilder
     /// <summary>Half-width of the band a sight line must keep clear, in cells: keeps corners
     /// off wall edges so agents do not grind along them.</summary>
     const float SightMargin = 0.3f;
+    /// <summary>Half-width of the band a sight line keeps clear of obstacles other than its
+    /// ends: wider than a narrow agent's body, which would otherwise brush a placed wall it
+    /// walks round (and stop to attack it). Under 0.5, so a row of centres beside a wall is
+    /// still in sight.</summary>
+    const float ObstacleMargin = 0.45f;
 
     static readonly int[] Dx = { 1, -1, 0, 0, 1, 1, -1, -1 };
     static readonly int[] Dy = { 0, 0, 1, -1, 1, -1, 1, -1 };
@@ -129,14 +134,18 @@ internal sealed class NavFieldBuilder
 
     bool BlockedAt(int x, int y) => !grid.InBounds(x, y) || states[y * grid.width + x] == (byte)NavCellState.Blocked;
 
-    // A step into a neighbour; diagonals may not cut a blocked corner.
+    // A step into a neighbour. Diagonals may not cut the corner of a blocked node, nor of an
+    // obstacle: a body brushing a placed wall's corner as it passes attacks that wall, so a way
+    // round a wall goes round it, and a way through one goes through it (orthogonally).
     bool StepAllowed(int x, int y, int d)
     {
         int nx = x + Dx[d], ny = y + Dy[d];
         if (BlockedAt(nx, ny)) return false;
         if (d < 4) return true;
-        return !BlockedAt(nx, y) && !BlockedAt(x, ny);
+        return FreeAt(nx, y) && FreeAt(x, ny);
     }
+
+    bool FreeAt(int x, int y) => grid.InBounds(x, y) && states[y * grid.width + x] == (byte)NavCellState.Free;
 
     bool Sight(int a, int b)
     {
@@ -154,25 +163,37 @@ internal sealed class NavFieldBuilder
         // Nodes that are free even for a footprint two cells wider (the same lattice) have free
         // neighbours: a centre line through only such nodes needs no check of its band.
         var wide = fp + 2 <= NavGrid.MaxFootprint ? grid.States(fp + 2) : null;
-        if (!Traverse(grid, states, wide, a, b, allowA, allowB, out bool clear)) return false;
+        var near = grid.ObstacleNear(fp);
+        if (!Traverse(grid, states, wide, near, a, b, allowA, allowB, false, out bool clear, out bool nearObstacle)) return false;
         if (clear) return true;
         var d = b - a;
         float len = d.Length();
         if (len < 1e-5f) return true;
-        var n = new Vector2(-d.Y, d.X) * (SightMargin / len);
-        return Traverse(grid, states, null, a + n, b + n, allowA, allowB, out _)
-            && Traverse(grid, states, null, a - n, b - n, allowA, allowB, out _);
+        var dir = new Vector2(-d.Y, d.X) / len;
+        var n = dir * SightMargin;
+        if (!Traverse(grid, states, null, null, a + n, b + n, allowA, allowB, false, out _, out _)
+            || !Traverse(grid, states, null, null, a - n, b - n, allowA, allowB, false, out _, out _)) return false;
+        // The outer band lies in the centre line's neighbours: without an obstacle among them it is clear.
+        if (!nearObstacle) return true;
+        var m = dir * ObstacleMargin;
+        return Traverse(grid, states, null, null, a + m, b + m, allowA, allowB, true, out _, out _)
+            && Traverse(grid, states, null, null, a - m, b - m, allowA, allowB, true, out _, out _);
     }
 
-    // Supercover walk over every cell the segment touches; through an exact corner both side cells count.
-    static bool Traverse(NavGrid grid, byte[] states, byte[]? wide, Vector2 a, Vector2 b, int allowA, int allowB, out bool clear)
+    // Supercover walk over every cell the segment touches; through an exact corner both side cells
+    // count. With obstaclesOnly it looks for obstacles alone (the outer band). With wide it tells
+    // whether every cell is free for the wider footprint, with near whether any is near an obstacle.
+    static bool Traverse(NavGrid grid, byte[] states, byte[]? wide, byte[]? near, Vector2 a, Vector2 b, int allowA, int allowB,
+        bool obstaclesOnly, out bool clear, out bool nearObstacle)
     {
         clear = wide != null;
+        nearObstacle = false;
         float ax = a.X + 0.5f, ay = a.Y + 0.5f, bx = b.X + 0.5f, by = b.Y + 0.5f;
         int x = (int)MathF.Floor(ax), y = (int)MathF.Floor(ay);
         int ex = (int)MathF.Floor(bx), ey = (int)MathF.Floor(by);
-        if (!CellOk(grid, states, x, y, allowA, allowB)) return false;
+        if (!CellOk(grid, states, x, y, allowA, allowB, obstaclesOnly)) return false;
         if (clear) clear = WideFree(grid, wide!, x, y);
+        if (near != null) nearObstacle = near[y * grid.width + x] != 0;
         float dx = bx - ax, dy = by - ay;
         int sx = Math.Sign(dx), sy = Math.Sign(dy);
         float tDeltaX = dx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
@@ -184,15 +205,16 @@ internal sealed class NavFieldBuilder
         {
             if (MathF.Abs(tMaxX - tMaxY) < 1e-5f)
             {
-                if (!CellOk(grid, states, x + sx, y, allowA, allowB) || !CellOk(grid, states, x, y + sy, allowA, allowB)) return false;
+                if (!CellOk(grid, states, x + sx, y, allowA, allowB, obstaclesOnly) || !CellOk(grid, states, x, y + sy, allowA, allowB, obstaclesOnly)) return false;
                 if (clear) clear = WideFree(grid, wide!, x + sx, y) && WideFree(grid, wide!, x, y + sy);
                 x += sx; y += sy;
                 tMaxX += tDeltaX; tMaxY += tDeltaY;
             }
             else if (tMaxX < tMaxY) { x += sx; tMaxX += tDeltaX; }
             else { y += sy; tMaxY += tDeltaY; }
-            if (!CellOk(grid, states, x, y, allowA, allowB)) return false;
+            if (!CellOk(grid, states, x, y, allowA, allowB, obstaclesOnly)) return false;
             if (clear) clear = WideFree(grid, wide!, x, y);
+            if (near != null && !nearObstacle) nearObstacle = near[y * grid.width + x] != 0;
         }
         return true;
     }
@@ -200,13 +222,13 @@ internal sealed class NavFieldBuilder
     static bool WideFree(NavGrid grid, byte[] wide, int x, int y) =>
         grid.InBounds(x, y) && wide[y * grid.width + x] == (byte)NavCellState.Free;
 
-    static bool CellOk(NavGrid grid, byte[] states, int x, int y, int allowA, int allowB)
+    static bool CellOk(NavGrid grid, byte[] states, int x, int y, int allowA, int allowB, bool obstaclesOnly)
     {
-        if (!grid.InBounds(x, y)) return false;
+        if (!grid.InBounds(x, y)) return obstaclesOnly;
         int i = y * grid.width + x;
         byte s = states[i];
         if (s == (byte)NavCellState.Free) return true;
-        if (s == (byte)NavCellState.Blocked) return false;
+        if (s == (byte)NavCellState.Blocked) return obstaclesOnly;
         return i == allowA || i == allowB;
     }
 

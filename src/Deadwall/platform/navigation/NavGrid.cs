@@ -170,7 +170,11 @@ public sealed class NavGrid
     /// <summary>Makes the state arrays of every footprint now (they are filled when first asked for).</summary>
     public void ReserveStates()
     {
-        for (int fp = 1; fp <= MaxFootprint; fp++) footprintStates[fp] ??= new byte[blocked.Length];
+        for (int fp = 1; fp <= MaxFootprint; fp++)
+        {
+            footprintStates[fp] ??= new byte[blocked.Length];
+            obstacleNear[fp] ??= new byte[blocked.Length];
+        }
     }
 
     /// <summary>Every node's <see cref="NavCellState"/> for a footprint, as bytes; rebuilt after a change.</summary>
@@ -204,6 +208,30 @@ public sealed class NavGrid
                 }
         }
         footprintStateVersion[footprint] = Version;
+        return a;
+    }
+
+    readonly byte[]?[] obstacleNear = new byte[MaxFootprint + 1][];
+    readonly int[] obstacleNearVersion = { -1, -1, -1, -1, -1, -1, -1, -1 };
+
+    /// <summary>1 for every node of a footprint's lattice that is an obstacle node or next to one
+    /// (of its eight neighbours), else 0; rebuilt after a change. Sight lines look at obstacles
+    /// beside them only where this says one is near.</summary>
+    internal byte[] ObstacleNear(int footprint)
+    {
+        var states = States(footprint);
+        var a = obstacleNear[footprint] ??= new byte[blocked.Length];
+        if (obstacleNearVersion[footprint] == Version) return a;
+        Array.Clear(a);
+        int w = width, h = height;
+        for (int i = 0; i < states.Length; i++)
+        {
+            if (states[i] != (byte)NavCellState.Obstacle) continue;
+            int x = i % w, y = i / w;
+            for (int yy = Math.Max(0, y - 1); yy <= Math.Min(h - 1, y + 1); yy++)
+                for (int xx = Math.Max(0, x - 1); xx <= Math.Min(w - 1, x + 1); xx++) a[yy * w + xx] = 1;
+        }
+        obstacleNearVersion[footprint] = Version;
         return a;
     }
 

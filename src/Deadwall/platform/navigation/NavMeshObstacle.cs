@@ -33,7 +33,7 @@ public sealed class NavMeshObstacle : Behaviour
     protected override void OnDestroy() => Release();
 
     /// <summary>Brings the marked cells in line with where the obstacle stands now.</summary>
-    public new void Refresh()
+    public void Refresh()
     {
         var grid = NavMesh.grid;
         bool want = carving && grid != null && isActiveAndEnabled && (_collider == null || _collider.IsDestroyed || _collider.enabled);

@@ -28,13 +28,25 @@ public static class EventSystem
     static bool keysLastUsed = true;
     static int cancelPressedFrame = -1, cancelUsedFrame = -1;
     static GameObject? selectedLastFrame;
+    // Where the focused widget was last laid out; when it stops being usable (an item sold, a slot
+    // emptied, a button disabled) the focus goes to its nearest neighbour instead of vanishing.
+    static Rect selectedRect, lostRect;
+    static bool hasSelectedRect, lostPending, lostVisible;
+    // What had the focus before the last change, and where it was: a panel's opener may focus the
+    // panel's likely choice in the same frame, before the panel is seen to open.
+    static GameObject? previous;
+    static Rect previousRect;
+    static bool hasPreviousRect;
 
     // The panels that took the focus, bottom first, with where the focus was before each.
     struct ModalFocus
     {
         public ModalPanel panel;
         public GameObject? before;
-        public bool beforeVisible;
+        public bool beforeVisible, hasBeforeRect;
+        public Rect beforeRect;
+        /// <summary>The panel that was on top when this one opened (null: the screen itself), where <see cref="before"/> lives.</summary>
+        public ModalPanel? under;
     }
     static readonly List<ModalFocus> modalFocus = new();
 
@@ -80,6 +92,8 @@ public static class EventSystem
     {
         tabNavigates = true;
         firstSelectedGameObject = null;
+        hasSelectedRect = lostPending = hasPreviousRect = false; // a widget of the next scene is no neighbour of this one's
+        previous = null;
     };
 
     internal static void ResetState()
@@ -94,7 +108,8 @@ public static class EventSystem
         heldDirection = Vector2.Zero;
         keysLastUsed = true; // until a pointer is used, the player is taken to be on the keys
         cancelPressedFrame = cancelUsedFrame = -1;
-        selectedLastFrame = null;
+        selectedLastFrame = previous = null;
+        hasSelectedRect = lostPending = lostVisible = hasPreviousRect = false;
         modalFocus.Clear();
     }
 
@@ -108,6 +123,13 @@ public static class EventSystem
 
     internal static void SetSelectedGameObject(GameObject? go, bool fromPointer)
     {
+        if (go != selected && selected != null && !selected.IsDestroyed)
+        {
+            previous = selected;
+            var rt = selected.GetComponent<RectTransform>();
+            hasPreviousRect = rt != null && rt.frameStamp == UiSystem.LayoutStamp;
+            if (hasPreviousRect) previousRect = rt!.screenRect;
+        }
         selected = go;
         focusVisible = go != null && !fromPointer;
         if (go != null && focusVisible) RevealInScrollViews(go);
@@ -157,6 +179,8 @@ public static class EventSystem
         TrackModals();
         Navigate(keysBefore);
         selectedLastFrame = currentSelectedGameObject;
+        hasSelectedRect = selectedLastFrame != null;
+        if (hasSelectedRect) selectedRect = selectedLastFrame!.GetComponent<RectTransform>()?.screenRect ?? default;
     }
 
     static void NoteDevice()
@@ -184,6 +208,9 @@ public static class EventSystem
     /// <summary>A panel that opens takes the focus; one that closes gives it back to where it was.</summary>
     static void TrackModals()
     {
+        var top = UiSystem.TopModal;
+        ModalFocus carried = default;
+        bool carry = false;
         for (int i = modalFocus.Count - 1; i >= 0; i--)
         {
             var entry = modalFocus[i];
@@ -191,16 +218,35 @@ public static class EventSystem
             modalFocus.RemoveAt(i);
             var cur = currentSelectedGameObject;
             if (cur != null && !Inside(cur, entry.panel)) continue; // the focus already moved on
+            if (top != entry.under)
+            {
+                // Another panel took over in the same frame (the pause menu's Leave level opening the
+                // exit panel): it takes the focus, and the focus from before goes back when it closes.
+                SetSelectedGameObject(null);
+                (carried, carry) = (entry, true);
+                continue;
+            }
             var back = entry.before?.GetComponent<Selectable>();
-            if (back != null && IsNavigable(back)) SetSelectedGameObject(back.gameObject, !entry.beforeVisible);
+            if (back == null || !IsNavigable(back)) back = entry.hasBeforeRect ? Nearest(entry.beforeRect) : null; // what opened it went away (an item sold)
+            if (back != null) SetSelectedGameObject(back.gameObject, !entry.beforeVisible);
             else SetSelectedGameObject(null);
         }
-        var top = UiSystem.TopModal;
         if (top == null || (modalFocus.Count > 0 && modalFocus[^1].panel == top)) return;
         var now = currentSelectedGameObject;
         bool inside = now != null && Inside(now, top);
         // Code that opened the panel may have focused its likely choice already; remember what had the focus before.
-        modalFocus.Add(new ModalFocus { panel = top, before = inside ? selectedLastFrame : now, beforeVisible = focusVisible });
+        var opened = new ModalFocus
+        {
+            panel = top, before = now, beforeVisible = focusVisible, hasBeforeRect = now != null && hasSelectedRect, beforeRect = selectedRect,
+            under = modalFocus.Count > 0 ? modalFocus[^1].panel : null,
+        };
+        if (carry) (opened.before, opened.beforeVisible, opened.hasBeforeRect, opened.beforeRect) = (carried.before, carried.beforeVisible, carried.hasBeforeRect, carried.beforeRect);
+        else if (inside)
+        {
+            if (previous != null && !Inside(previous, top)) (opened.before, opened.hasBeforeRect, opened.beforeRect) = (previous, hasPreviousRect, previousRect);
+            else (opened.before, opened.hasBeforeRect) = (selectedLastFrame, false);
+        }
+        modalFocus.Add(opened);
         if (inside) return;
         var first = top.firstSelected?.GetComponent<Selectable>();
         if (first == null || !IsNavigable(first)) first = NextInReadingOrder(null, 1);
@@ -337,8 +383,14 @@ public static class EventSystem
 
     static void Navigate(bool keysBefore)
     {
-        if (selected != null && !IsNavigable(selected.GetComponent<Selectable>())) selected = null;
+        if (selected != null && !IsNavigable(selected.GetComponent<Selectable>())) Lose(selected);
         if (selected == null) focusVisible = false;
+        if (lostPending)
+        {
+            lostPending = false;
+            var near = Nearest(lostRect);
+            if (near != null) SetSelectedGameObject(near.gameObject, !lostVisible);
+        }
 
         var modal = UiSystem.TopModal;
         // A screen with nothing focused shows its first choice as soon as it can be reached (a cover
@@ -396,6 +448,37 @@ public static class EventSystem
             cancelPressedFrame = Time.frameCount;
             if (!cancelUsed) Cancel(modal);
         }
+    }
+
+    /// <summary>
+    /// The focused widget stopped being usable: the focus goes, at the next routing, to the reachable
+    /// widget nearest to where it was (shown as it was shown).
+    /// </summary>
+    internal static void Lose(GameObject go)
+    {
+        if (selected != go) return;
+        lostPending = hasSelectedRect;
+        lostRect = selectedRect;
+        lostVisible = focusVisible;
+        selected = null;
+        focusVisible = false;
+    }
+
+    /// <summary>The reachable widget whose centre is nearest to <paramref name="r"/>'s.</summary>
+    static Selectable? Nearest(Rect r)
+    {
+        var c = r.center;
+        Selectable? best = null;
+        float bestD = float.MaxValue;
+        var list = UiSystem.nodes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i].selectable;
+            if (s == null || !IsNavigable(s)) continue;
+            float d = Vector2.DistanceSquared(s.rectTransform.screenRect.center, c);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
     }
 
     /// <summary>The topmost panel's first choice, else the screen's <see cref="firstSelectedGameObject"/>; never a guess.</summary>
@@ -573,12 +656,18 @@ public static class EventSystem
         return best ?? wrap;
     }
 
-    /// <summary>The reachable widget nearest in a direction, preferring ones in line with the current.</summary>
+    /// <summary>
+    /// The reachable widget nearest in a direction: one in line with the current (their spans across
+    /// the motion overlap) first, else the nearest ahead with the sideways distance counting double.
+    /// Without the first rule, Right on a row of tabs could land on a slider just below the tab
+    /// instead of on the next tab.
+    /// </summary>
     static Selectable? InDirection(Selectable cur, Vector2 dir)
     {
         var from = cur.rectTransform.screenRect;
         var c = from.center;
         Selectable? best = null;
+        int bestTier = int.MaxValue;
         float bestScore = float.MaxValue;
         var list = UiSystem.nodes;
         for (int i = 0; i < list.Count; i++)
@@ -590,10 +679,10 @@ public static class EventSystem
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            // Overlapping spans across the motion count as in line.
             bool inLine = dir.X != 0 ? r.y < from.yMax && from.y < r.yMax : r.x < from.xMax && from.x < r.xMax;
+            int tier = inLine ? 0 : 1;
             float score = along + across * (inLine ? 0.5f : 2f);
-            if (score < bestScore) { bestScore = score; best = s; }
+            if (tier < bestTier || (tier == bestTier && score < bestScore)) { bestTier = tier; bestScore = score; best = s; }
         }
         return best;
     }

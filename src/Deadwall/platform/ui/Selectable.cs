@@ -58,7 +58,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (!value) { isPointerDown = false; if (EventSystem.currentSelectedGameObject == gameObject) EventSystem.SetSelectedGameObject(null); }
+            if (!value) { isPointerDown = false; EventSystem.Lose(gameObject); }
         }
     }
 

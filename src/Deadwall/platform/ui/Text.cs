@@ -225,8 +225,10 @@ public sealed class Text : Graphic, ILayoutElement
         layoutDirty = false;
         if (!_bestFit) { sizeScale = 1f; LayoutLines(w, 1f); return; }
 
-        // Best fit: the largest whole size in the range whose lines fit both ways.
-        int lo = (int)MathF.Ceiling(MathF.Max(1, _minSize)), hi = (int)MathF.Floor(MathF.Max(_minSize, _maxSize));
+        // Best fit: the largest whole size in the range whose lines fit both ways, never drawn under the
+        // legible minimum of the text-size setting (a long name may then run past its box a little).
+        float floor = minimumSize * _fontSize / MathF.Max(1e-3f, Legible(_fontSize));
+        int lo = (int)MathF.Ceiling(MathF.Max(1, MathF.Max(_minSize, MathF.Min(floor, _maxSize)))), hi = (int)MathF.Floor(MathF.Max(lo, _maxSize));
         int best = lo;
         while (lo <= hi)
         {

@@ -6,7 +6,8 @@ namespace Deadwall.Platform;
 public static class UiTheme
 {
     public static readonly Rgba Backdrop = Rgba.FromBytes(8, 10, 14, 200);
-    public static readonly Rgba Panel = Rgba.FromBytes(24, 28, 36, 245);
+    // Opaque: a window or dialog must not let the bright text beneath show through it.
+    public static readonly Rgba Panel = Rgba.FromBytes(24, 28, 36);
     public static readonly Rgba PanelRaised = Rgba.FromBytes(36, 42, 54);
     public static readonly Rgba PanelInset = Rgba.FromBytes(14, 17, 23);
     public static readonly Rgba Outline = Rgba.FromBytes(255, 255, 255, 22);

@@ -223,10 +223,13 @@ public static class MenuLayout
         window.towerButton = Ui.Button(tabs, "Towers", ButtonStyle.Secondary, "TowerTab", 30);
         window.firstSelected = window.cashButton.gameObject;
 
-        window.playerUpgrades = Grid(body, "PlayerUpgrades", 4, 300);
-        window.cashUpgrades = Grid(body, "CashUpgrades", 4, 300);
-        window.wallUpgrades = Grid(body, "WallUpgrades", 4, 300);
-        window.towerUpgrades = Grid(body, "TowerUpgrades", 4, 300);
+        // Two rows of cards at most (the cash tab's eight) fill the window; the height leaves the
+        // description room for three lines at the largest text size.
+        const float card = 330;
+        window.playerUpgrades = Grid(body, "PlayerUpgrades", 4, card);
+        window.cashUpgrades = Grid(body, "CashUpgrades", 4, card);
+        window.wallUpgrades = Grid(body, "WallUpgrades", 4, card);
+        window.towerUpgrades = Grid(body, "TowerUpgrades", 4, card);
         window.upgradeButton = new Prefab("UpgradeButton", UpgradeCard);
         return window;
     }

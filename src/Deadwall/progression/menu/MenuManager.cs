@@ -136,10 +136,17 @@ public class MenuManager : Behaviour
     {
         EnableWindow(mainMenu);
         backButton.gameObject.SetActive(false);
+        // Back where the player left: the button that opened the window, not PLAY again.
+        if (_openedFrom != null && !_openedFrom.IsDestroyed && _openedFrom.activeInHierarchy) EventSystem.Focus(_openedFrom);
+        _openedFrom = null;
     }
+
+    GameObject? _openedFrom;
 
     void Open(UIWindow window)
     {
+        var from = EventSystem.currentSelectedGameObject;
+        if (mainMenu.IsActive) _openedFrom = from != null && from.transform.IsChildOf(mainMenu.transform) ? from : null;
         EnableWindow(window);
         backButton.gameObject.SetActive(true);
     }

@@ -64,6 +64,8 @@ public class ShopItemUI : Behaviour
         _shopItem = shopItem;
         _defaultText = buyButtonText.text;
         UpdateItem();
+        var mark = GetComponent<GemPriceMark>() ?? gameObject.AddComponent<GemPriceMark>();
+        (mark.price, mark.button, mark.cost) = (price, buyButton, shopItem.Price);
         buyButton.onClick.AddListener(BuyButtonOnClick);
         _freeButton.onClick.AddListener(FreeButtonOnClick);
     }

@@ -22,7 +22,9 @@ public class StatisticsUI : Behaviour
             return;
         }
         var data = save.Data;
-        int round = data.HighestRound, killed = data.KilledZombies + InGameStatistics.KilledZombies, gems = InGameStatistics.GemNumber;
+        // The last level's gems in all: a level's end (or a focus loss) has moved its counter into the
+        // balance, which would leave this line at 0 after every level.
+        int round = data.HighestRound, killed = data.KilledZombies + InGameStatistics.KilledZombies, gems = InGameStatistics.LevelGems;
         // Texts are formatted only when a number changed: the refresh allocates nothing at rest.
         if (round != shownRound || !shown) highestRoundText.text = $"Highest round: {round}";
         if (killed != shownKilled || !shown) killedZombiesText.text = $"Zombies killed: {killed}";

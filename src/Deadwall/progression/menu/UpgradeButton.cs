@@ -33,6 +33,8 @@ public class UpgradeButton : Behaviour
         description.text = record.description;
 
         GetComponent<Button>()!.onClick.AddListener(OnClick);
+        var mark = GetComponent<GemPriceMark>() ?? gameObject.AddComponent<GemPriceMark>();
+        (mark.price, mark.cost, mark.buyable) = (cost, record.cost, () => !IsUpgradeUnlocked());
         UpdateButton(null, null);
         Live.OnUpgradeUnlocked += onUnlocked;
     }
