@@ -206,6 +206,30 @@ public class MenuKeysTests : IDisposable
         Assert.True(menu.menuShop.IsActive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a Right press lands in the frame of the click
+    public void A_window_opened_with_a_click_keeps_the_focus_inside_it(bool rightInSameFrame)
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        Input.Injected.mousePosition = menu.startButton.rectTransform.screenRect.center;
+        Input.Injected.mouseMoved = true;
+        MenuWorld.Frames(1);
+        Input.Injected.mouseTaps[0] = true;
+        if (rightInSameFrame) Input.Injected.keyTaps[(int)Key.Right] = true;
+        MenuWorld.Frames(1);
+        Assert.True(menu.levelSelection.IsActive);
+        // The window's buttons were not laid out yet when the click focused them: that is no reason
+        // to hand the focus to whatever was laid out nearby (the top bar's Free(AD)).
+        Assert.Same(menu.storageLevelButton.gameObject, EventSystem.currentSelectedGameObject);
+        Assert.Equal(rightInSameFrame, EventSystem.focusVisible);
+        MenuWorld.Frames(1);
+        if (!rightInSameFrame) Press(Key.Right); // the first key shows the focus where it is
+        Press(Key.Right);
+        Assert.Same(menu.houseLevelButton.gameObject, Focus);
+    }
+
     static void Click(System.Numerics.Vector2 at)
     {
         Input.Injected.mousePosition = at;
