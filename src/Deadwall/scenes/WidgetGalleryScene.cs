@@ -289,7 +289,8 @@ public static class WidgetGalleryScene
         var knob = move.handle!.GetComponent<Image>()!;
         knob.sprite = GameArt.Get("UI_Joystick_Knob"); knob.color = Rgba.white; knob.shadowColor = Rgba.clear;
         driver.movement = move;
-        var ml = Ui.Label(body, "<b>Fixed</b>\nWASD, left stick", 22, TextAnchor.UpperCenter, UiTheme.TextDim);
+        var ml = Ui.Label(body, "", 22, TextAnchor.UpperCenter, UiTheme.TextDim);
+        ActionHint.On(ml, "<b>Fixed</b>\n{Move}");
         ml.rectTransform.Place(Vector2.Zero, new Vector2(190, 60), new Vector2(0, 200));
 
         var areaPanel = Ui.Panel(body, "Floating area", Rgba.FromBytes(255, 255, 255, 8), UiTheme.SmallRadius, shadow: false);
