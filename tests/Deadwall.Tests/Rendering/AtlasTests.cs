@@ -64,6 +64,13 @@ public class AtlasTests
     static PixelRect Grow(PixelRect r, int p) => new(r.x - p, r.y - p, r.width + 2 * p, r.height + 2 * p);
 
     [Fact]
+    public void An_atlas_dropped_before_it_was_drawn_is_not_kept_alive()
+    {
+        // Headless, or a cache refused before the first frame: no GPU copy, so nothing to listen for.
+        Assert.True(AtlasLifetime.Collected(AtlasLifetime.MadeAndDropped(upload: false, unload: false)), "the atlas is still held");
+    }
+
+    [Fact]
     public void Game_atlas_holds_every_drawing_apart_with_the_size_it_was_drawn_at()
     {
         var sprites = GameArt.Sprites.Values.ToList();
