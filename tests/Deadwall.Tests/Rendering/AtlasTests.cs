@@ -111,6 +111,29 @@ public class AtlasTests
     }
 
     [Fact]
+    public void Icons_and_wall_tiles_stand_clear_of_their_canvas_edge()
+    {
+        // A drawing cut by its canvas shows a straight edge in every slot, card and cell it fills.
+        const int Margin = 3, Solid = 64; // a fading shadow or glow may reach further
+        var names = GameArt.Definitions.Select(d => d.name)
+            .Where(n => n.StartsWith("Icon_") || n.StartsWith("Upgrade_") || n.StartsWith("Tree_") || n.StartsWith("Item_") || n.StartsWith("Chest_") || n.StartsWith("Wall_"))
+            .ToList();
+        Assert.Contains("Wall_Sand", names);
+        var cut = new List<string>();
+        foreach (var name in names)
+        {
+            var s = GameArt.Get(name);
+            int nearest = int.MaxValue;
+            for (int y = 0; y < s.rect.height; y++)
+                for (int x = 0; x < s.rect.width; x++)
+                    if (s.atlas.pixels[((s.rect.y + y) * s.atlas.width + s.rect.x + x) * 4 + 3] > Solid)
+                        nearest = Math.Min(nearest, Math.Min(Math.Min(x, s.rect.width - 1 - x), Math.Min(y, s.rect.height - 1 - y)));
+            if (nearest < Margin) cut.Add($"{name} ({nearest} px)");
+        }
+        Assert.True(cut.Count == 0, "drawn up to the edge: " + string.Join(", ", cut));
+    }
+
+    [Fact]
     public void Every_sprite_named_in_the_data_docs_exists()
     {
         var doc = FindRepoFile("docs/sprites.md");
