@@ -230,6 +230,20 @@ public class MenuKeysTests : IDisposable
         Assert.Same(menu.houseLevelButton.gameObject, Focus);
     }
 
+    [Fact]
+    public void The_footer_names_the_keys_in_force_for_the_device_in_use()
+    {
+        var menu = world.Start();
+        var footer = menu.mainMenu.transform.Find("Hint")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal("<b>Arrows / Tab</b> move  ·  <b>Enter</b> selects  ·  <b>Esc</b> goes back", footer.text);
+        ControlsPage.Assign(InputAction.Submit, InputDevice.KeyboardMouse, 0, InputBinding.OfKey(Key.F));
+        MenuWorld.Frames(1);
+        Assert.Contains("<b>F</b> selects", footer.text);
+        Input.Injected.gamepadConnected = true;
+        PadTap(GamepadButton.DpadDown);
+        Assert.Equal("<b>D-pad</b> move  ·  <b>A</b> selects  ·  <b>B</b> goes back", footer.text);
+    }
+
     static void Click(System.Numerics.Vector2 at)
     {
         Input.Injected.mousePosition = at;
