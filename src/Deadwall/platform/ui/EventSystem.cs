@@ -127,7 +127,7 @@ public static class EventSystem
         {
             previous = selected;
             var rt = selected.GetComponent<RectTransform>();
-            hasPreviousRect = rt != null && rt.frameStamp == UiSystem.LayoutStamp;
+            hasPreviousRect = rt != null && rt.IsLaidOut;
             if (hasPreviousRect) previousRect = rt!.screenRect;
         }
         selected = go;
@@ -601,7 +601,7 @@ public static class EventSystem
     {
         if (s == null || !s.navigable || !s.IsInteractable()) return false;
         var rt = s.rectTransform;
-        if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0 || rt.screenRect.width <= 0) return false;
+        if (!rt.IsLaidOut || rt.drawAlpha <= 0 || rt.screenRect.width <= 0) return false;
         if (!InScope(rt)) return false;
         var c = rt.screenRect.center;
         if (rt.hasClip && !rt.clip.Contains(c))
@@ -700,7 +700,7 @@ public static class EventSystem
     {
         if (!s.IsInteractable()) return false;
         var rt = s.rectTransform;
-        if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0 || !InScope(rt)) return false;
+        if (!rt.IsLaidOut || rt.drawAlpha <= 0 || !InScope(rt)) return false;
         var hit = UiSystem.Raycast(rt.screenRect.center);
         return hit != null && hit.transform.IsChildOf(rt.transform);
     }
@@ -726,7 +726,7 @@ public static class EventSystem
         var s = currentSelectedGameObject?.GetComponent<Selectable>();
         if (s == null) return;
         var rt = s.rectTransform;
-        if (rt.frameStamp != UiSystem.LayoutStamp || rt._canvas != c || rt.drawAlpha <= 0) return;
+        if (!rt.IsLaidOut || rt._canvas != c || rt.drawAlpha <= 0) return;
         float k = MathF.Min(rt.screenScale.X, rt.screenScale.Y);
         var r = rt.screenRect;
         float corner = s.targetGraphic is Image img ? img.cornerRadius * k : 0;
