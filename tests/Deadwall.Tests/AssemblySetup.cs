@@ -28,8 +28,13 @@ static class AssemblySetup
     static void IsolateUserFolders()
     {
         var root = Directory.CreateTempSubdirectory("deadwall-tests-").FullName;
+        // Temporary folders the tests and their child processes make land here too, so a run leaves
+        // nothing behind in the machine's temporary folder (thousands of them piled up before).
+        string temp = Directory.CreateDirectory(Path.Combine(root, "tmp")).FullName;
+        foreach (var variable in new[] { "TMPDIR", "TMP", "TEMP" })
+            Environment.SetEnvironmentVariable(variable, temp);
         foreach (var (variable, folder) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") })
-            Environment.SetEnvironmentVariable(variable, Path.Combine(root, folder));
+            Environment.SetEnvironmentVariable(variable, Path.Combine(temp, folder));
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(root, true); }

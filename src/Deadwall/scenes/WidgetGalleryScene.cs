@@ -46,8 +46,8 @@ public static class WidgetGalleryScene
         title.rectTransform.Place(Vector2.Zero, new Vector2(900, 80), new Vector2(44, 30));
         title.shadowColor = Rgba.FromBytes(0, 0, 0, 160);
         title.shadowOffset = new Vector2(0, 3);
-        var hint = Ui.Label(canvas, "<b>Tab</b> / arrows / d-pad move the focus · <b>Enter</b> or <b>A</b> presses · <b>Esc</b> or <b>B</b> goes back · wheel or drag scrolls",
-            24, TextAnchor.MiddleRight, UiTheme.TextDim);
+        var hint = Ui.Label(canvas, "", 24, TextAnchor.MiddleRight, UiTheme.TextDim);
+        ActionHint.On(hint, "<b>{Navigate|FocusNext}</b> move the focus · <b>{Submit}</b> presses · <b>{Cancel}</b> goes back · wheel or drag scrolls");
         hint.rectTransform.Place(new Vector2(1, 0), new Vector2(1100, 80), new Vector2(-44, 30));
     }
 
@@ -261,7 +261,8 @@ public static class WidgetGalleryScene
             group.alpha = i == 0 ? 1f : 0.3f;
             driver.weaponSlots[i] = group;
         }
-        var note = Ui.Label(body, "Selected 1.0 · other 0.3 (Tab swaps)", 22, TextAnchor.UpperLeft, UiTheme.TextDim);
+        var note = Ui.Label(body, "", 22, TextAnchor.UpperLeft, UiTheme.TextDim);
+        ActionHint.On(note, "Selected 1.0 · other 0.3 ({Shop} swaps)");
         note.rectTransform.Place(Vector2.Zero, new Vector2(400, 30), new Vector2(0, 122));
 
         // The announcement banner fades in, stays and fades out, queued.
@@ -288,7 +289,8 @@ public static class WidgetGalleryScene
         var knob = move.handle!.GetComponent<Image>()!;
         knob.sprite = GameArt.Get("UI_Joystick_Knob"); knob.color = Rgba.white; knob.shadowColor = Rgba.clear;
         driver.movement = move;
-        var ml = Ui.Label(body, "<b>Fixed</b>\nWASD, left stick", 22, TextAnchor.UpperCenter, UiTheme.TextDim);
+        var ml = Ui.Label(body, "", 22, TextAnchor.UpperCenter, UiTheme.TextDim);
+        ActionHint.On(ml, "<b>Fixed</b>\n{Move}");
         ml.rectTransform.Place(Vector2.Zero, new Vector2(190, 60), new Vector2(0, 200));
 
         var areaPanel = Ui.Panel(body, "Floating area", Rgba.FromBytes(255, 255, 255, 8), UiTheme.SmallRadius, shadow: false);

@@ -180,7 +180,7 @@ public sealed class ControlsOverlay : Behaviour
         Add("Move", StickActions.Move);
         Add("Aim", StickActions.Aim);
         Add("Move the ghost", StickActions.Ghost);
-        Add("Move the focus", new StickActions(InputAction.NavigateLeft, InputAction.NavigateRight, InputAction.NavigateDown, InputAction.NavigateUp));
+        Add("Move the focus", StickActions.Navigate);
         return d;
     }
 
@@ -190,22 +190,11 @@ public sealed class ControlsOverlay : Behaviour
         var parts = new List<string>();
         for (int slot = 0; slot < ActionCatalogue.SlotsPerDevice; slot++)
         {
-            InputBinding up = b.Get(s.Up, d, slot), left = b.Get(s.Left, d, slot), down = b.Get(s.Down, d, slot), right = b.Get(s.Right, d, slot);
-            if (up.IsNone && left.IsNone && down.IsNone && right.IsNone) continue;
-            if (up == InputBinding.OfKey(Key.Up) && left == InputBinding.OfKey(Key.Left) && down == InputBinding.OfKey(Key.Down) && right == InputBinding.OfKey(Key.Right))
-                parts.Add("Arrows");
-            else if (up.Kind == BindingKind.PadAxis && down.Kind == BindingKind.PadAxis && left.Kind == BindingKind.PadAxis && right.Kind == BindingKind.PadAxis
-                     && up.Code == down.Code && left.Code == right.Code && up.Code == left.Code + 1)
-                parts.Add(left.Code == (int)GamepadAxis.LeftX ? "L-stick" : "R-stick");
-            else if (up == InputBinding.OfPad(GamepadButton.DpadUp) && left == InputBinding.OfPad(GamepadButton.DpadLeft) && down == InputBinding.OfPad(GamepadButton.DpadDown) && right == InputBinding.OfPad(GamepadButton.DpadRight))
-                parts.Add("D-pad");
-            else
-                parts.Add($"{Name(up)}/{Name(left)}/{Name(down)}/{Name(right)}");
+            var name = s.SlotName(b, d, slot);
+            if (name.Length > 0) parts.Add(name);
         }
         return string.Join(", ", parts);
     }
-
-    static string Name(InputBinding b) => b.IsNone ? "-" : b.DisplayName;
 
     /// <summary>"W / Up", "LMB", "": the bindings of one device of an action, joined.</summary>
     public static string BindingsText(ActionBindings b, InputAction a, InputDevice d)

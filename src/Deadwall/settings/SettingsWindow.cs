@@ -159,7 +159,8 @@ public sealed class SettingsWindow : Behaviour
         w.DisplayPage(w.pages[1]);
         w.GameplayPage(w.pages[2]);
         w.AccessibilityPage(w.pages[3]);
-        var hint = Ui.Label(panel, "Changes apply at once  ·  <b>Esc</b> / <b>B</b> closes", 26, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "Hint");
+        var hint = Ui.Label(panel, "", 26, TextAnchor.MiddleLeft, UiTheme.TextDim, name: "Hint");
+        ActionHint.On(hint, "Changes apply at once  ·  <b>{Cancel}</b> closes");
         hint.rectTransform.Place(new Vector2(0, 1), new Vector2(860, 60), new Vector2(48, -36));
         w.Controls = ControlsPage.Build(w.pages[4], hint);
         var back = Ui.Button(panel, "Back", ButtonStyle.Primary, "BackButton", 32);
@@ -190,6 +191,7 @@ public sealed class SettingsWindow : Behaviour
         if (note != null)
         {
             var n = Ui.Label(row, note, 24, TextAnchor.UpperLeft, UiTheme.TextDim, name: "Note");
+            if (note.Contains('{')) ActionHint.On(n, note); // a key named in a note follows its binding
             n.rectTransform.Place(Vector2.Zero, new Vector2(PanelWidth - 200, 30), new Vector2(0, RowHeight - 8));
         }
         return row;
@@ -268,7 +270,7 @@ public sealed class SettingsWindow : Behaviour
     void DisplayPage(RectTransform page)
     {
         var col = Column(page);
-        fullscreen = Choice(Row(col, "Fullscreen", "Also F11 or Alt+Enter, anywhere"), OffOn, S.Fullscreen ? 1 : 0, i => S.Fullscreen = i == 1);
+        fullscreen = Choice(Row(col, "Fullscreen", "Also {Fullscreen*}, anywhere"), OffOn, S.Fullscreen ? 1 : 0, i => S.Fullscreen = i == 1);
         var sizes = WindowSizes(S.WindowWidth, S.WindowHeight, Display.MonitorSize);
         var sizeNames = sizes.Select(s => $"{s.w} x {s.h}").ToArray();
         windowSize = Choice(Row(col, "Window size"), sizeNames, sizes.IndexOf((S.WindowWidth, S.WindowHeight)), i =>

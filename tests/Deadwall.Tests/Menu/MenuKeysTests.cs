@@ -206,6 +206,44 @@ public class MenuKeysTests : IDisposable
         Assert.True(menu.menuShop.IsActive);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a Right press lands in the frame of the click
+    public void A_window_opened_with_a_click_keeps_the_focus_inside_it(bool rightInSameFrame)
+    {
+        var menu = world.Start();
+        MenuWorld.Seconds(1.2f);
+        Input.Injected.mousePosition = menu.startButton.rectTransform.screenRect.center;
+        Input.Injected.mouseMoved = true;
+        MenuWorld.Frames(1);
+        Input.Injected.mouseTaps[0] = true;
+        if (rightInSameFrame) Input.Injected.keyTaps[(int)Key.Right] = true;
+        MenuWorld.Frames(1);
+        Assert.True(menu.levelSelection.IsActive);
+        // The window's buttons were not laid out yet when the click focused them: that is no reason
+        // to hand the focus to whatever was laid out nearby (the top bar's Free(AD)).
+        Assert.Same(menu.storageLevelButton.gameObject, EventSystem.currentSelectedGameObject);
+        Assert.Equal(rightInSameFrame, EventSystem.focusVisible);
+        MenuWorld.Frames(1);
+        if (!rightInSameFrame) Press(Key.Right); // the first key shows the focus where it is
+        Press(Key.Right);
+        Assert.Same(menu.houseLevelButton.gameObject, Focus);
+    }
+
+    [Fact]
+    public void The_footer_names_the_keys_in_force_for_the_device_in_use()
+    {
+        var menu = world.Start();
+        var footer = menu.mainMenu.transform.Find("Hint")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal("<b>Arrows / Tab</b> move  ·  <b>Enter</b> selects  ·  <b>Esc</b> goes back", footer.text);
+        ControlsPage.Assign(InputAction.Submit, InputDevice.KeyboardMouse, 0, InputBinding.OfKey(Key.F));
+        MenuWorld.Frames(1);
+        Assert.Contains("<b>F</b> selects", footer.text);
+        Input.Injected.gamepadConnected = true;
+        PadTap(GamepadButton.DpadDown);
+        Assert.Equal("<b>D-pad</b> move  ·  <b>A</b> selects  ·  <b>B</b> goes back", footer.text);
+    }
+
     static void Click(System.Numerics.Vector2 at)
     {
         Input.Injected.mousePosition = at;

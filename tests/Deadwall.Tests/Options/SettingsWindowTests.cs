@@ -237,4 +237,37 @@ public class SettingsWindowTests : UiTestBase, IDisposable
         Frame();
         Assert.Equal("Y accept · X demolish", label.text); // Demolish has no pad button: the keyboard's stands in
     }
+
+    [Theory]
+    [InlineData("<b>{Navigate|FocusNext}</b> move", false, "<b>Arrows / Tab</b> move")]
+    [InlineData("<b>{Navigate|FocusNext}</b> move", true, "<b>D-pad</b> move")] // Tab has no pad button: it drops out
+    [InlineData("{Move} walks", false, "W/A/S/D walks")]
+    [InlineData("{Move} walks", true, "L-stick walks")]
+    [InlineData("Also {Fullscreen*}", false, "Also F11 / Alt+Enter")]
+    [InlineData("Also {Fullscreen*}", true, "Also F11 / Alt+Enter")] // no pad binding: the keys stand in
+    [InlineData("{Nowhere} stays", false, "{Nowhere} stays")]
+    public void A_hint_names_a_stick_in_a_word_and_every_key_of_an_action_when_asked(string template, bool pad, string expected)
+    {
+        var c = NewCanvas();
+        var label = Ui.Label(c, "");
+        ActionHint.On(label, template);
+        if (pad)
+        {
+            In.gamepadConnected = true;
+            In.pad[(int)GamepadButton.B] = true;
+        }
+        Frame();
+        Assert.Equal(expected, label.text);
+    }
+
+    [Fact]
+    public void A_rebound_direction_is_named_key_by_key()
+    {
+        var c = NewCanvas();
+        var label = Ui.Label(c, "");
+        ActionHint.On(label, "{Navigate}");
+        ControlsPage.Assign(InputAction.NavigateUp, InputDevice.KeyboardMouse, 0, InputBinding.OfKey(Key.I));
+        Frame();
+        Assert.Equal("I/Left/Down/Right", label.text);
+    }
 }

@@ -205,4 +205,50 @@ public readonly record struct StickActions(InputAction Left, InputAction Right, 
     public static readonly StickActions Move = new(InputAction.MoveLeft, InputAction.MoveRight, InputAction.MoveDown, InputAction.MoveUp);
     public static readonly StickActions Aim = new(InputAction.AimLeft, InputAction.AimRight, InputAction.AimDown, InputAction.AimUp);
     public static readonly StickActions Ghost = new(InputAction.GhostLeft, InputAction.GhostRight, InputAction.GhostDown, InputAction.GhostUp);
+    public static readonly StickActions Navigate = new(InputAction.NavigateLeft, InputAction.NavigateRight, InputAction.NavigateDown, InputAction.NavigateUp);
+
+    /// <summary>The sticks by the names key hints use for them (<c>{Move}</c>, <c>{Navigate}</c>, see <see cref="ActionHint"/>).</summary>
+    public static bool TryGet(string name, out StickActions stick)
+    {
+        (bool found, stick) = name switch
+        {
+            "Move" => (true, Move),
+            "Aim" => (true, Aim),
+            "Ghost" => (true, Ghost),
+            "Navigate" => (true, Navigate),
+            _ => (false, default),
+        };
+        return found;
+    }
+
+    /// <summary>
+    /// One slot of the four bindings, in a word where the layout has one ("Arrows", "D-pad", "L-stick"),
+    /// else "up/left/down/right" ("W/A/S/D"); "" when the slot is empty on all four.
+    /// </summary>
+    public string SlotName(ActionBindings b, InputDevice d, int slot)
+    {
+        InputBinding up = b.Get(Up, d, slot), left = b.Get(Left, d, slot), down = b.Get(Down, d, slot), right = b.Get(Right, d, slot);
+        if (up.IsNone && left.IsNone && down.IsNone && right.IsNone) return "";
+        if (up == InputBinding.OfKey(Key.Up) && left == InputBinding.OfKey(Key.Left) && down == InputBinding.OfKey(Key.Down) && right == InputBinding.OfKey(Key.Right))
+            return "Arrows";
+        if (up.Kind == BindingKind.PadAxis && down.Kind == BindingKind.PadAxis && left.Kind == BindingKind.PadAxis && right.Kind == BindingKind.PadAxis
+            && up.Code == down.Code && left.Code == right.Code && up.Code == left.Code + 1)
+            return left.Code == (int)GamepadAxis.LeftX ? "L-stick" : "R-stick";
+        if (up == InputBinding.OfPad(GamepadButton.DpadUp) && left == InputBinding.OfPad(GamepadButton.DpadLeft) && down == InputBinding.OfPad(GamepadButton.DpadDown) && right == InputBinding.OfPad(GamepadButton.DpadRight))
+            return "D-pad";
+        return $"{Name(up)}/{Name(left)}/{Name(down)}/{Name(right)}";
+    }
+
+    /// <summary>The stick's key hint on a device: its first slot that holds a binding, named as <see cref="SlotName"/> does; "" when unbound.</summary>
+    public string Hint(ActionBindings b, InputDevice d)
+    {
+        for (int slot = 0; slot < ActionCatalogue.SlotsPerDevice; slot++)
+        {
+            var name = SlotName(b, d, slot);
+            if (name.Length > 0) return name;
+        }
+        return "";
+    }
+
+    static string Name(InputBinding b) => b.IsNone ? "-" : b.DisplayName;
 }

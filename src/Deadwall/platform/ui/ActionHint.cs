@@ -9,13 +9,20 @@ namespace Deadwall.Platform;
 /// rebuilt only when the bindings or the device change. An action with no binding on that device
 /// shows its other device's hint; with none at all the label shows a dash. <c>{Pause|Cancel}</c>
 /// names the keys of several actions that do the same thing, each key once, joined by " / "
-/// ("Esc" when both are on Escape, "Start / B" on a pad).
+/// ("Esc" when both are on Escape, "Start / B" on a pad); a name the device has no binding for
+/// drops out ("{Navigate|FocusNext}" is "Arrows / Tab" on the keys, "D-pad" on a pad). A stick's
+/// name (<c>{Move}</c>, <c>{Aim}</c>, <c>{Ghost}</c>, <c>{Navigate}</c>) stands for its four directions in
+/// one word where there is one ("Arrows", "W/A/S/D", "D-pad"), and <c>{Fullscreen*}</c> names every
+/// binding of the action on the device ("F11 / Alt+Enter"), not only its first.
 /// </summary>
 public sealed class ActionHint : Behaviour
 {
     public Text? label;
 
-    readonly List<(string text, InputAction[]? actions)> parts = new();
+    // One name in braces: an action (its first binding, or all of them) or a stick.
+    readonly record struct Named(InputAction Action, bool Every, bool IsStick, StickActions Stick);
+
+    readonly List<(string text, Named[]? names)> parts = new();
     readonly List<string> named = new();
     readonly StringBuilder sb = new();
     int shownVersion = -1;
@@ -45,13 +52,20 @@ public sealed class ActionHint : Behaviour
         Refresh();
     }
 
-    static InputAction[]? ParseActions(string names)
+    static Named[]? ParseActions(string names)
     {
         var split = names.Split('|');
-        var actions = new InputAction[split.Length];
+        var parsed = new Named[split.Length];
         for (int i = 0; i < split.Length; i++)
-            if (!Enum.TryParse(split[i], false, out actions[i]) || !Enum.IsDefined(actions[i])) return null;
-        return actions;
+        {
+            var name = split[i];
+            bool every = name.EndsWith('*');
+            if (every) name = name[..^1];
+            if (!every && StickActions.TryGet(name, out var stick)) parsed[i] = new Named(default, false, true, stick);
+            else if (Enum.TryParse(name, false, out InputAction a) && Enum.IsDefined(a)) parsed[i] = new Named(a, every, false, default);
+            else return null;
+        }
+        return parsed;
     }
 
     /// <summary>Adds a hint to a label: <c>ActionHint.On(label, "{Reload}")</c>.</summary>
@@ -75,16 +89,28 @@ public sealed class ActionHint : Behaviour
         shownDevice = device;
         shownBindings = b;
         sb.Clear();
-        foreach (var (text, actions) in parts)
+        foreach (var (text, names) in parts)
         {
-            if (actions == null) { sb.Append(text); continue; }
+            if (names == null) { sb.Append(text); continue; }
             named.Clear();
-            foreach (var a in actions) Name(Actions.Hint(a, device));
+            foreach (var n in names) Name(b, n, device);
             if (named.Count == 0)
-                foreach (var a in actions) Name(Actions.Hint(a, device == InputDevice.Gamepad ? InputDevice.KeyboardMouse : InputDevice.Gamepad));
+                foreach (var n in names) Name(b, n, device == InputDevice.Gamepad ? InputDevice.KeyboardMouse : InputDevice.Gamepad);
             if (named.Count == 0) sb.Append('-');
         }
         label.text = sb.ToString();
+    }
+
+    void Name(ActionBindings b, in Named n, InputDevice device)
+    {
+        if (n.IsStick) Name(n.Stick.Hint(b, device));
+        else if (!n.Every) Name(Actions.Hint(n.Action, device));
+        else
+            for (int slot = 0; slot < ActionCatalogue.SlotsPerDevice; slot++)
+            {
+                var x = b.Get(n.Action, device, slot);
+                if (!x.IsNone) Name(x.DisplayName);
+            }
     }
 
     // Two actions on the same key name it once: "Esc resume", never "Esc / Esc resume".

@@ -37,6 +37,9 @@ public static class EventSystem
     static GameObject? previous;
     static Rect previousRect;
     static bool hasPreviousRect;
+    // The layout pass in force when the focus last moved: a widget focused by a click handler was made
+    // after this frame's layout (a window that opened), so it can only be judged at the next one.
+    static int selectedStamp = -1;
 
     // The panels that took the focus, bottom first, with where the focus was before each.
     struct ModalFocus
@@ -109,6 +112,7 @@ public static class EventSystem
         keysLastUsed = true; // until a pointer is used, the player is taken to be on the keys
         cancelPressedFrame = cancelUsedFrame = -1;
         selectedLastFrame = previous = null;
+        selectedStamp = -1;
         hasSelectedRect = lostPending = lostVisible = hasPreviousRect = false;
         modalFocus.Clear();
     }
@@ -131,6 +135,7 @@ public static class EventSystem
             if (hasPreviousRect) previousRect = rt!.screenRect;
         }
         selected = go;
+        selectedStamp = UiSystem.LayoutStamp;
         focusVisible = go != null && !fromPointer;
         if (go != null && focusVisible) RevealInScrollViews(go);
     }
@@ -179,8 +184,9 @@ public static class EventSystem
         TrackModals();
         Navigate(keysBefore);
         selectedLastFrame = currentSelectedGameObject;
-        hasSelectedRect = selectedLastFrame != null;
-        if (hasSelectedRect) selectedRect = selectedLastFrame!.GetComponent<RectTransform>()?.screenRect ?? default;
+        var laid = selectedLastFrame?.GetComponent<RectTransform>();
+        hasSelectedRect = laid != null && laid.frameStamp == UiSystem.LayoutStamp; // not yet laid out: no place to remember
+        if (hasSelectedRect) selectedRect = laid!.screenRect;
     }
 
     static void NoteDevice()
@@ -383,7 +389,7 @@ public static class EventSystem
 
     static void Navigate(bool keysBefore)
     {
-        if (selected != null && !IsNavigable(selected.GetComponent<Selectable>())) Lose(selected);
+        if (selected != null && !IsNavigable(selected.GetComponent<Selectable>()) && !AwaitsLayout(selected)) Lose(selected);
         if (selected == null) focusVisible = false;
         if (lostPending)
         {
@@ -416,9 +422,10 @@ public static class EventSystem
         if (dir != Vector2.Zero && fresh)
         {
             var cur = currentSelectedGameObject?.GetComponent<Selectable>();
-            if (cur == null || !focusVisible)
+            if (cur == null || !focusVisible || AwaitsLayout(cur.gameObject))
             {
-                // The first press shows the focus (on the widget last clicked, else the first one).
+                // The first press shows the focus (on the widget last clicked, else the first one); so does
+                // a press while the focused widget is not laid out yet, which has no place to move from.
                 if (fromPad || keysNavigate)
                 {
                     var start = cur ?? FirstSelectable();
@@ -449,6 +456,13 @@ public static class EventSystem
             if (!cancelUsed) Cancel(modal);
         }
     }
+
+    /// <summary>
+    /// Focused during this frame's routing (a click that opened a window, before the arrows of the same
+    /// frame were read) and not laid out since: it is judged, and moved from, after the next layout.
+    /// </summary>
+    static bool AwaitsLayout(GameObject go) =>
+        selectedStamp == UiSystem.LayoutStamp && go == selected && go.GetComponent<RectTransform>() is { } rt && rt.frameStamp != UiSystem.LayoutStamp;
 
     /// <summary>
     /// The focused widget stopped being usable: the focus goes, at the next routing, to the reachable

@@ -166,8 +166,8 @@ public static class MenuLayout
         ui.killedZombiesText = Line(scol, "Zombies killed: 0", 32, UiTheme.Text, 46);
         ui.collectedGemsText = Line(scol, "Collected gems: 0", 32, UiTheme.Text, 46);
 
-        var hint = Ui.Label(rt, "<b>Arrows</b> / <b>Tab</b> / d-pad move  ·  <b>Enter</b> or <b>A</b> selects  ·  <b>Esc</b> or <b>B</b> goes back",
-            24, TextAnchor.MiddleRight, UiTheme.TextDim, name: "Hint");
+        var hint = Ui.Label(rt, "", 24, TextAnchor.MiddleRight, UiTheme.TextDim, name: "Hint");
+        ActionHint.On(hint, "<b>{Navigate|FocusNext}</b> move  ·  <b>{Submit}</b> selects  ·  <b>{Cancel}</b> goes back"); // the keys in force, for the device in use
         hint.rectTransform.Place(new Vector2(1, 1), new Vector2(1100, 50), new Vector2(-Side, -Bottom));
         return window;
     }
