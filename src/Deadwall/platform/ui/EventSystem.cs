@@ -185,7 +185,7 @@ public static class EventSystem
         Navigate(keysBefore);
         selectedLastFrame = currentSelectedGameObject;
         var laid = selectedLastFrame?.GetComponent<RectTransform>();
-        hasSelectedRect = laid != null && laid.frameStamp == UiSystem.LayoutStamp; // not yet laid out: no place to remember
+        hasSelectedRect = laid != null && laid.IsLaidOut; // not yet laid out: no place to remember
         if (hasSelectedRect) selectedRect = laid!.screenRect;
     }
 
@@ -462,7 +462,7 @@ public static class EventSystem
     /// frame were read) and not laid out since: it is judged, and moved from, after the next layout.
     /// </summary>
     static bool AwaitsLayout(GameObject go) =>
-        selectedStamp == UiSystem.LayoutStamp && go == selected && go.GetComponent<RectTransform>() is { } rt && rt.frameStamp != UiSystem.LayoutStamp;
+        selectedStamp == UiSystem.LayoutStamp && go == selected && go.GetComponent<RectTransform>() is { } rt && !rt.IsLaidOut;
 
     /// <summary>
     /// The focused widget stopped being usable: the focus goes, at the next routing, to the reachable
