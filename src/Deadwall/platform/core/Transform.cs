@@ -63,7 +63,11 @@ public sealed class Transform : Component
         _parent = newParent;
         newParent?._children.Add(this);
         Engine.OnParentChanged(gameObject, _parent == null);
-        ui?.StructureChanged();   // the canvas it joins
+        if (ui != null)
+        {
+            ui.StructureChanged();   // the canvas it joins
+            UiSystem.CanvasSetChanged(); // a canvas it holds may now be nested in another, or no longer
+        }
 
         if (worldPositionStays)
         {

@@ -194,7 +194,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         var ap = child.anchoredPosition;
         RectTransform.SetAxis(ref ap, axis, pos + size * RectTransform.Axis(child.pivot, axis));
         if (ap != child.anchoredPosition) child.anchoredPosition = ap; // a transform write marks the whole subtree moved
-        if (axis == 0) child.width = size; else child.height = size;
+        if (axis == 0)
+        {
+            // A width set once the widths below were computed (a grid that places in its vertical step) needs another pass.
+            if (child.width != size && UiSystem.LayingOutVertically) UiSystem.WidthsChangedLate = true;
+            child.width = size;
+        }
+        else child.height = size;
     }
 
     /// <summary>Puts a child at <paramref name="pos"/> keeping its size.</summary>

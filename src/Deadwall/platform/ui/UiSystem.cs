@@ -338,10 +338,29 @@ public static class UiSystem
         finally { Applying = false; }
     }
 
+    /// <summary>True during the vertical half of a layout pass, when every width below has been computed.</summary>
+    internal static bool LayingOutVertically { get; private set; }
+
+    /// <summary>Set when a layout group changed a child's width during the vertical half: the widths under it are out of date.</summary>
+    internal static bool WidthsChangedLate;
+
     static void LayoutPasses(Canvas c, Camera? cam)
     {
         c.layoutDirty = false;
         c.rectsDirty = true;
+        // A pass from scratch must leave nothing that a second one would change, or the kept layout
+        // would stay one pass behind: a late width is followed by another pass (twice at most).
+        for (int pass = 0; pass < 3; pass++)
+        {
+            WidthsChangedLate = false;
+            try { LayoutPass(c, cam); }
+            finally { LayingOutVertically = false; }
+            if (!WidthsChangedLate) break;
+        }
+    }
+
+    static void LayoutPass(Canvas c, Camera? cam)
+    {
         var nodes = c.nodes;
         var root = c.rectTransform;
         int s = 0, e = nodes.Count;
@@ -378,6 +397,7 @@ public static class UiSystem
             }
             CallLayout(n.layoutGroup, 2);
         }
+        LayingOutVertically = true;
         // Heights from the anchors first, so vertical sizes can read their container's height.
         for (int i = s + 1; i < e; i++) nodes[i].ComputeSize(1, nodes[i].uiParent!.height);
         for (int i = e - 1; i >= s; i--) CallLayout(nodes[i].layoutGroup, 1);
@@ -403,9 +423,9 @@ public static class UiSystem
         var rg = root.group;
         root.groupAlpha = rg != null ? Math.Clamp(rg.alpha, 0f, 1f) : 1f;
         root.drawAlpha = root.groupAlpha;
-        root.childAlpha = root.drawAlpha * (root.selectable != null && root.selectable.DimsChildren ? Selectable.DisabledChildAlpha : 1f);
         root.groupInteractable = rg == null || rg.interactable;
         root.groupBlocks = rg == null || rg.blocksRaycasts;
+        root.childAlpha = root.drawAlpha * (root.selectable != null && root.selectable.DimsChildren ? Selectable.DisabledChildAlpha : 1f);
         root.hasClip = false;
         for (int i = s + 1; i < e; i++)
         {
@@ -425,9 +445,10 @@ public static class UiSystem
             float ga = g != null ? Math.Clamp(g.alpha, 0f, 1f) : 1f;
             n.groupAlpha = (reset ? 1f : p.groupAlpha) * ga;
             n.drawAlpha = (reset ? 1f : p.childAlpha) * ga;
-            n.childAlpha = n.drawAlpha * (n.selectable != null && n.selectable.DimsChildren ? Selectable.DisabledChildAlpha : 1f);
             n.groupInteractable = (reset || p.groupInteractable) && (g == null || g.interactable);
             n.groupBlocks = (reset || p.groupBlocks) && (g == null || g.blocksRaycasts);
+            // After its own interactivity: whether a selectable dims its children depends on it.
+            n.childAlpha = n.drawAlpha * (n.selectable != null && n.selectable.DimsChildren ? Selectable.DisabledChildAlpha : 1f);
 
             if (p.mask != null)
             {
