@@ -62,10 +62,16 @@ public class IncrementalLayoutTests : IDisposable
         Key.B, Key.X, Key.N, Key.Q, Key.R, Key.Alpha1, Key.Alpha2, Key.F1,
     };
 
+    static readonly GamepadButton[] PadButtons =
+    {
+        GamepadButton.A, GamepadButton.B, GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft,
+        GamepadButton.DpadRight, GamepadButton.Start, GamepadButton.Select, GamepadButton.X, GamepadButton.Y,
+    };
+
     /// <summary>One random thing a player does, then a few frames.</summary>
     void Act(Func<Button, bool> allowed)
     {
-        int kind = rng.Next(10);
+        int kind = rng.Next(11);
         if (kind < 4 && ClickableButtons(allowed) is { Count: > 0 } buttons)
         {
             var b = buttons[rng.Next(buttons.Count)];
@@ -87,13 +93,14 @@ public class IncrementalLayoutTests : IDisposable
             // A drag from a random point: sliders, scroll views and the sticks follow it.
             var from = RandomPoint();
             var to = from + new Vector2(rng.Next(-300, 300), rng.Next(-300, 300));
-            // Pressed and let go over the same button, a drag clicks it: not one that would leave the scene.
-            if (Forbidden(from, allowed) || Forbidden(to, allowed)) { Frames(); return; }
             actions.Add($"drag {from} to {to}");
             Move(from);
+            // Pressed and let go over the same button, a drag clicks it: not one that would leave the scene.
+            if (Forbidden(from, allowed)) return;
             In.mouse[0] = true;
             Frames();
             for (int i = 1; i <= 6; i++) Move(Vector2.Lerp(from, to, i / 6f));
+            if (Forbidden(to, allowed)) Move(new Vector2(-50, -50));
             In.mouse[0] = false;
             Frames();
         }
@@ -103,6 +110,17 @@ public class IncrementalLayoutTests : IDisposable
             actions.Add($"wheel at {at}");
             Move(at);
             In.wheel = rng.Next(2) == 0 ? -3 : 3;
+            Frames();
+        }
+        else if (kind == 10)
+        {
+            // The pad: the key hints change to its buttons' names, and back at the next key.
+            var button = PadButtons[rng.Next(PadButtons.Length)];
+            if (button is GamepadButton.A && EventSystem.currentSelectedGameObject?.GetComponent<Button>() is { } focused && !allowed(focused))
+                button = GamepadButton.DpadDown;
+            actions.Add("pad " + button);
+            In.gamepadConnected = true;
+            In.padTaps[(int)button] = true;
             Frames();
         }
         else
