@@ -109,10 +109,13 @@ public class LevelInterfaceBenchmarks
         SceneManager.LoadSceneImmediate(GameScenes.Level01);
         Engine.StepFrames(600);
         UiSystem.Refresh();
-        var canvases = new List<Canvas>();
-        GameObject.FindObjectsOfType(canvases);
-        var hud = canvases.First(c => c.name == "LevelCanvas");
-        changing = hud.rectTransform.transform.GetChild(0).gameObject.GetComponent<RectTransform>();
+        // A top-level object of the canvas that shows the most (the HUD): its size is a layout input.
+        var shown = new List<RectTransform>();
+        GameObject.FindObjectsOfType(shown);
+        var hud = shown.Where(r => r.canvas != null).GroupBy(r => r.canvas!).OrderByDescending(g => g.Count()).First().Key;
+        changing = shown.FirstOrDefault(r => r.canvas == hud && r.parentRect == hud.rectTransform && r.gameObject.GetComponent<LayoutGroup>() != null)
+            ?? shown.First(r => r.canvas == hud && r.parentRect == hud.rectTransform);
+        Console.WriteLine($"// changing {changing.name} on {hud.name}: {shown.Count(r => r.canvas == hud)} objects shown");
     }
 
     [Benchmark]
