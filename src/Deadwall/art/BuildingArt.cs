@@ -211,8 +211,10 @@ public static class BuildingArt
                 });
                 c.Fill(bag.Grow(-1).Ring(2), Style.InkSoft);
                 // Stitching along the bag.
-                float cx = (bag.Bounds.x0 + bag.Bounds.x1) * 0.5f;
-                for (int s = -2; s <= 2; s++) c.Fill(new Capsule(cx + s * 5 - 1.5f, y - 10, cx + s * 5 + 1.5f, y - 10, 0.8f), Hex("#8a7450"));
+                float cx = (bag.Bounds.x0 + bag.Bounds.x1) * 0.5f, half = (bag.Bounds.x1 - bag.Bounds.x0) * 0.5f;
+                for (int s = -2; s <= 2; s++)
+                    if (MathF.Abs(s * 5) + 8 <= half) // a half bag at the side has fewer stitches, all on the bag
+                        c.Fill(new Capsule(cx + s * 5 - 1.5f, y - 10, cx + s * 5 + 1.5f, y - 10, 0.8f), Hex("#8a7450"));
             }
         }
     }

@@ -45,9 +45,34 @@ public sealed class Canvas
 
     public void Fill(Shape shape, Vector4 color, Blend blend = Blend.Over) => Fill(shape, (_, _, _) => color, blend);
 
+    // Where shapes land (see Place): a shape's point p is drawn at (p - centre) * placeScale + centre + placeOffset.
+    Vector2 placeOffset;
+    float placeScale = 1f;
+
+    /// <summary>
+    /// Moves and scales (about the canvas centre) every shape filled from now on, so that a drawing
+    /// can be fitted inside its canvas without restating its coordinates. The paint still sees the
+    /// shape's own coordinates; outlines, shadows and glows work on pixels and keep their width.
+    /// </summary>
+    public void Place(Vector2 offset, float scale = 1f)
+    {
+        if (!(scale > 0)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "a placement scale is positive");
+        placeOffset = offset;
+        placeScale = scale;
+    }
+
     public void Fill(Shape shape, Paint paint, Blend blend = Blend.Over)
     {
-        var b = shape.Bounds.Expand(1.5f);
+        bool placed = placeScale != 1f || placeOffset != Vector2.Zero;
+        var centre = new Vector2(width, height) * 0.5f;
+        var b = shape.Bounds;
+        if (placed)
+        {
+            var lo = (new Vector2(b.x0, b.y0) - centre) * placeScale + centre + placeOffset;
+            var hi = (new Vector2(b.x1, b.y1) - centre) * placeScale + centre + placeOffset;
+            b = new Box(lo.X, lo.Y, hi.X, hi.Y);
+        }
+        b = b.Expand(1.5f);
         int x0 = Math.Max(0, (int)MathF.Floor(b.x0)), y0 = Math.Max(0, (int)MathF.Floor(b.y0));
         int x1 = Math.Min(width - 1, (int)MathF.Ceiling(b.x1)), y1 = Math.Min(height - 1, (int)MathF.Ceiling(b.y1));
         for (int y = y0; y <= y1; y++)
@@ -56,11 +81,12 @@ public sealed class Canvas
             for (int x = x0; x <= x1; x++)
             {
                 float fx = x + 0.5f;
-                float d = shape.Distance(new Vector2(fx, fy));
-                float cov = 0.5f - d;
+                var q = placed ? (new Vector2(fx, fy) - placeOffset - centre) / placeScale + centre : new Vector2(fx, fy);
+                float d = shape.Distance(q);
+                float cov = 0.5f - d * placeScale; // the edge is anti-aliased over a pixel, not over a shape unit
                 if (cov <= 0) continue;
                 if (cov > 1) cov = 1;
-                var c = paint(fx, fy, d);
+                var c = paint(q.X, q.Y, d);
                 Composite((y * width + x) * 4, c, cov, blend);
             }
         }

@@ -148,10 +148,14 @@ public static class GameArt
         string why = "no cache folder";
         if (cacheFile != null)
         {
-            if (AtlasCache.TryLoad(cacheFile, key, AtlasName, out var cached, out var table, out why) && Matches(defs, table!, out why))
+            if (AtlasCache.TryLoad(cacheFile, key, AtlasName, out var cached, out var table, out why))
             {
-                Log.Info($"Sprites read from the atlas cache in {clock.ElapsedMilliseconds} ms");
-                return (cached!, table!, true);
+                if (Matches(defs, table!, out why))
+                {
+                    Log.Info($"Sprites read from the atlas cache in {clock.ElapsedMilliseconds} ms");
+                    return (cached!, table!, true);
+                }
+                cached!.Unload(); // replaced by the bake below
             }
         }
 

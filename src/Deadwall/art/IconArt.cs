@@ -44,7 +44,7 @@ public static class IconArt
         Icon(list, "Upgrade_Speed", Speed);
         Icon(list, "Upgrade_Reload", Reload);
         Icon(list, "Upgrade_Damage", c => { BulletShape(c, 56, 68, 0.95f, -90); Style.Finish(c); Badge(c, "up"); });
-        Icon(list, "Upgrade_AdditionalDamage", c => { Style.Part(c, Polygon.Star(74, 44, 8, 40, 18), Hex("#ffc933"), 2); BulletShape(c, 60, 70, 0.85f, -45); Style.Finish(c); });
+        Icon(list, "Upgrade_AdditionalDamage", c => { c.Place(new Vector2(0, 3)); Style.Part(c, Polygon.Star(74, 44, 8, 40, 18), Hex("#ffc933"), 2); BulletShape(c, 60, 70, 0.85f, -45); Style.Finish(c); });
         // Upgrade tree of the main menu.
         Icon(list, "Tree_BonusCash", Cash);
         Icon(list, "Tree_Walls", WallBricks);
@@ -133,7 +133,8 @@ public static class IconArt
 
     static void Speed(Canvas c)
     {
-        // A winged boot.
+        // A winged boot, its lines clear of the left edge.
+        c.Place(new Vector2(6, 0), 0.95f);
         Style.Part(c, new Polygon(60, 20, 86, 20, 86, 76, 110, 88, 112, 106, 44, 106, 48, 76), Hex("#4f86d9"), 3);
         Style.Part(c, new RoundRect(42, 100, 114, 112, 5), Hex("#2a3550"), 2);
         foreach (var (y, len) in new[] { (40f, 44f), (56f, 36f), (72f, 28f) })
@@ -160,6 +161,7 @@ public static class IconArt
 
     static void Cash(Canvas c)
     {
+        c.Place(new Vector2(-4, 0)); // the tilted top note clear of the right edge
         for (int i = 2; i >= 0; i--)
         {
             var note = new RoundRect(18 + i * 6, 34 + i * 12, 110 + i * 6, 84 + i * 12, 6, -8);
@@ -176,8 +178,9 @@ public static class IconArt
             for (int i = -1; i < 4; i++)
             {
                 float x0 = 12 + i * 36 + (r % 2) * 18, y0 = 16 + r * 24;
-                var b = new RoundRect(MathF.Max(12, x0 + 2), y0 + 2, MathF.Min(116, x0 + 34), y0 + 22, 3);
-                if (b.Bounds.width > 6) Style.Part(c, b, Shade(brick, 0.9f + ((r + i) % 3) * 0.07f), 1.5f, 0.3f, 4);
+                float left = MathF.Max(12, x0 + 2), right = MathF.Min(116, x0 + 34);
+                // Bricks cut by the sides; one that starts past them is not drawn (it would come out inverted, to the edge).
+                if (right - left > 6) Style.Part(c, new RoundRect(left, y0 + 2, right, y0 + 22, 3), Shade(brick, 0.9f + ((r + i) % 3) * 0.07f), 1.5f, 0.3f, 4);
             }
         Style.Finish(c);
     }
@@ -235,6 +238,7 @@ public static class IconArt
 
     static void Cart(Canvas c)
     {
+        c.Place(new Vector2(6, 0)); // the handle clear of the left edge
         Style.Part(c, new Polygon(22, 30, 110, 36, 100, 80, 34, 80), Hex("#f2b731"), 3);
         c.Fill(new Capsule(8, 22, 24, 26, 5) | new Capsule(24, 26, 36, 90, 5) | new Capsule(36, 90, 104, 90, 5), Hex("#3a4150"));
         Style.Part(c, new Circle(44, 106, 9), Hex("#3a4150"), 2);
@@ -307,6 +311,7 @@ public static class IconArt
         c.Fill(new Ellipse(76, 82, 13, 7), Hex("#3a1216"));
         Style.Finish(c);
         var coin = new Canvas(128, 128);
+        coin.Place(new Vector2(-4, -4)); // clear of the corner
         Style.Part(coin, new Circle(98, 98, 26), Hex("#f2b731"), 2.5f, 0.3f, 8);
         coin.Fill(new Circle(98, 98, 19).Ring(2.5f), Hex("#b07a12"));
         coin.Fill(new Capsule(104, 88, 93, 88, 3.6f) | new Capsule(93, 88, 93, 96, 3.6f) | new Capsule(93, 97, 103, 99, 3.6f) | new Capsule(103, 99, 103, 107, 3.6f) | new Capsule(103, 108, 92, 108, 3.6f), Hex("#fff4d0"));
@@ -316,6 +321,10 @@ public static class IconArt
 
     static void Item(Canvas c, string name)
     {
+        // Fingertips, a peak and a star point that reached the canvas edge.
+        if (name == "Item_Gauntlets") c.Place(new Vector2(0, 4), 0.95f);
+        else if (name == "Item_Gloves") c.Place(new Vector2(0, 2), 0.96f);
+        else if (name == "Item_Cap") c.Place(new Vector2(-4, 0));
         switch (name)
         {
             case "Item_Bandana":

@@ -64,6 +64,13 @@ public class AtlasTests
     static PixelRect Grow(PixelRect r, int p) => new(r.x - p, r.y - p, r.width + 2 * p, r.height + 2 * p);
 
     [Fact]
+    public void An_atlas_dropped_before_it_was_drawn_is_not_kept_alive()
+    {
+        // Headless, or a cache refused before the first frame: no GPU copy, so nothing to listen for.
+        Assert.True(AtlasLifetime.Collected(AtlasLifetime.MadeAndDropped(upload: false, unload: false)), "the atlas is still held");
+    }
+
+    [Fact]
     public void Game_atlas_holds_every_drawing_apart_with_the_size_it_was_drawn_at()
     {
         var sprites = GameArt.Sprites.Values.ToList();
@@ -101,6 +108,29 @@ public class AtlasTests
                 if (y == s.rect.y || x == s.rect.x || y == s.rect.y + s.rect.height - 1 || x == s.rect.x + s.rect.width - 1)
                     max = Math.Max(max, (int)s.atlas.pixels[(y * s.atlas.width + x) * 4 + 3]);
         Assert.True(max <= 3, $"{name}: alpha {max} on its outermost pixels shows as a straight edge");
+    }
+
+    [Fact]
+    public void Icons_and_wall_tiles_stand_clear_of_their_canvas_edge()
+    {
+        // A drawing cut by its canvas shows a straight edge in every slot, card and cell it fills.
+        const int Margin = 3, Solid = 64; // a fading shadow or glow may reach further
+        var names = GameArt.Definitions.Select(d => d.name)
+            .Where(n => n.StartsWith("Icon_") || n.StartsWith("Upgrade_") || n.StartsWith("Tree_") || n.StartsWith("Item_") || n.StartsWith("Chest_") || n.StartsWith("Wall_"))
+            .ToList();
+        Assert.Contains("Wall_Sand", names);
+        var cut = new List<string>();
+        foreach (var name in names)
+        {
+            var s = GameArt.Get(name);
+            int nearest = int.MaxValue;
+            for (int y = 0; y < s.rect.height; y++)
+                for (int x = 0; x < s.rect.width; x++)
+                    if (s.atlas.pixels[((s.rect.y + y) * s.atlas.width + s.rect.x + x) * 4 + 3] > Solid)
+                        nearest = Math.Min(nearest, Math.Min(Math.Min(x, s.rect.width - 1 - x), Math.Min(y, s.rect.height - 1 - y)));
+            if (nearest < Margin) cut.Add($"{name} ({nearest} px)");
+        }
+        Assert.True(cut.Count == 0, "drawn up to the edge: " + string.Join(", ", cut));
     }
 
     [Fact]

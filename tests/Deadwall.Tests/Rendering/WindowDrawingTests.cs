@@ -27,6 +27,7 @@ public class WindowDrawingTests
             Check("Level01 floor", () => LayerCacheTests.The_floor_from_its_copy_matches_the_floor_drawn_directly(canvas, "Level01"));
             // A house: rugs, painted grounds and translucent overlays over the tiles.
             Check("Level02 floor", () => LayerCacheTests.The_floor_from_its_copy_matches_the_floor_drawn_directly(canvas, "Level02"));
+            Check("atlas unload", AtlasLifetime.An_unloaded_atlas_frees_its_texture_and_is_not_kept_alive);
             Check("denser copy", () => LayerCacheTests.A_camera_coming_much_closer_gets_a_denser_copy_and_one_farther_away_keeps_it(canvas));
         }
         finally { WindowHost.CloseWindow(canvas); }

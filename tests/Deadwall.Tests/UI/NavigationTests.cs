@@ -164,6 +164,19 @@ public class NavigationTests : UiTestBase
     }
 
     [Fact]
+    public void Right_from_the_last_tab_stays_rather_than_dropping_to_the_button_far_below()
+    {
+        // The settings window: its Back button sits under the last tab, its centre a few pixels further right.
+        var c = NewCanvas();
+        var last = ButtonAt(c, 928, 135, 180, 46, "Controls");
+        ButtonAt(c, 935, 592, 173, 48, "Back");
+        Frame();
+        EventSystem.Focus(last.gameObject);
+        Hold(Key.Right);
+        Assert.Same(last.gameObject, Focus);
+    }
+
+    [Fact]
     public void After_a_click_the_first_key_shows_the_focus_on_the_clicked_widget_instead_of_pressing()
     {
         var c = NewCanvas();

@@ -5,7 +5,8 @@ namespace Deadwall.Platform;
 
 /// <summary>
 /// One texture page held on the CPU as straight-alpha RGBA8 (row 0 at the top). The GPU copy is
-/// made on first use once <see cref="GraphicsDevice.Ready"/>; headless it never is.
+/// made on first use once <see cref="GraphicsDevice.Ready"/>; headless it never is. An atlas that is
+/// dropped or replaced is <see cref="Unload"/>ed: its GPU copy goes, and nothing keeps it alive.
 /// </summary>
 public sealed class Atlas
 {
@@ -23,6 +24,7 @@ public sealed class Atlas
     int chainLevels;
     bool chainReady, uploading;
     readonly object chainGate = new();
+    readonly Action lost;
 
     public Atlas(string name, int width, int height, byte[] pixels, bool mipmaps = true)
     {
@@ -32,7 +34,25 @@ public sealed class Atlas
         this.height = height;
         this.pixels = pixels;
         this.mipmaps = mipmaps;
-        GraphicsDevice.Lost += () => { uploaded = false; texture = default; };
+        lost = Lost;
+    }
+
+    // Listened to only while a GPU copy exists: the event is static, and a listener would keep every
+    // atlas ever made (a refused cache, a page replaced, each test's bake) alive with its pixels.
+    void Lost()
+    {
+        GraphicsDevice.Lost -= lost;
+        uploaded = false;
+        texture = default;
+    }
+
+    /// <summary>Frees the GPU copy (made again on the next use) and stops listening for the context's loss.</summary>
+    public void Unload()
+    {
+        GraphicsDevice.Lost -= lost;
+        if (uploaded && GraphicsDevice.Ready) Raylib.UnloadTexture(texture);
+        uploaded = false;
+        texture = default;
     }
 
     public bool isUploaded => uploaded;
@@ -68,6 +88,7 @@ public sealed class Atlas
             else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             uploaded = true;
+            GraphicsDevice.Lost += lost;
         }
         tex = texture;
         return true;

@@ -672,8 +672,8 @@ public static class EventSystem
 
     /// <summary>
     /// The reachable widget nearest in a direction: one in line with the current (their spans across
-    /// the motion overlap) first, else the nearest ahead with the sideways distance counting double.
-    /// Without the first rule, Right on a row of tabs could land on a slider just below the tab
+    /// the motion overlap) first, else the nearest whose centre lies past the current's edge, with the
+    /// sideways distance counting double. Without the first rule, Right on a row of tabs could land on a slider just below the tab
     /// instead of on the next tab.
     /// </summary>
     static Selectable? InDirection(Selectable cur, Vector2 dir)
@@ -694,6 +694,9 @@ public static class EventSystem
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
             bool inLine = dir.X != 0 ? r.y < from.yMax && from.y < r.yMax : r.x < from.xMax && from.x < r.xMax;
+            // Out of line, its centre must lie past the current widget's edge: Right from the last tab of
+            // a row is not the Back button far below it whose centre sits a few pixels further right.
+            if (!inLine && along <= MathF.Abs(dir.X) * from.width * 0.5f + MathF.Abs(dir.Y) * from.height * 0.5f) continue;
             int tier = inLine ? 0 : 1;
             float score = along + across * (inLine ? 0.5f : 2f);
             if (tier < bestTier || (tier == bestTier && score < bestScore)) { bestTier = tier; bestScore = score; best = s; }
