@@ -109,12 +109,12 @@ public class LevelInterfaceBenchmarks
         SceneManager.LoadSceneImmediate(GameScenes.Level01);
         Engine.StepFrames(600);
         UiSystem.Refresh();
-        // A top-level object of the canvas that shows the most (the HUD): its size is a layout input.
+        // The HUD's top-level object with the most shown under it: its size is a layout input.
         var shown = new List<RectTransform>();
         GameObject.FindObjectsOfType(shown);
-        var hud = shown.Where(r => r.canvas != null).GroupBy(r => r.canvas!).OrderByDescending(g => g.Count()).First().Key;
-        changing = shown.FirstOrDefault(r => r.canvas == hud && r.parentRect == hud.rectTransform && r.gameObject.GetComponent<LayoutGroup>() != null)
-            ?? shown.First(r => r.canvas == hud && r.parentRect == hud.rectTransform);
+        var hud = shown.First(r => r.canvas != null && r.canvas.name == "LevelCanvas").canvas!;
+        changing = shown.Where(r => r.canvas == hud && r.parentRect == hud.rectTransform)
+            .OrderByDescending(top => shown.Count(r => r.canvas == hud && r.transform.IsChildOf(top.transform))).First();
         Console.WriteLine($"// changing {changing.name} on {hud.name}: {shown.Count(r => r.canvas == hud)} objects shown");
     }
 
