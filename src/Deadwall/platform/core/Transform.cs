@@ -65,7 +65,8 @@ public sealed class Transform : Component
         Engine.OnParentChanged(gameObject, _parent == null);
         if (ui != null)
         {
-            ui.StructureChanged();   // the canvas it joins
+            // The canvas it joins, found from the new parent: the object itself still counts as laid out in the old one.
+            UiSystem.StructureChangedAt(_parent);
             UiSystem.CanvasSetChanged(); // a canvas it holds may now be nested in another, or no longer
         }
 

@@ -180,10 +180,14 @@ public static class UiSystem
         if (VerifyMode) Verify(advance);
     }
 
+    static readonly List<Canvas> previous = new();
+
     static void SortCanvases(Camera? cam)
     {
         canvasSetDirty = false;
         nodesDirty = true;
+        previous.Clear();
+        previous.AddRange(sorted);
         for (int i = 0; i < sorted.Count; i++) sorted[i].laidOut = false;
         sorted.Clear();
         for (int i = 0; i < canvases.Count; i++)
@@ -199,9 +203,11 @@ public static class UiSystem
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
-            // One not drawn until now was not kept up to date.
-            if (!c.laidOut) c.structureDirty = c.layoutDirty = c.rectsDirty = true;
+            // One not drawn until now was not kept up to date; one that was drawn is current.
+            if (previous.Contains(c)) c.laidOut = true;
+            else c.structureDirty = c.layoutDirty = c.rectsDirty = true;
         }
+        previous.Clear();
     }
 
     // The drawn canvases' trees, one after another in drawing order, with indices into the joined list.
