@@ -84,12 +84,18 @@ public class UiBenchmarks
 
 /// <summary>
 /// The interface of a played level (the HUD, the on-screen controls, the shop and panels built
-/// but hidden): one layout pass of every canvas, as the frame runs it twice (before Update and
-/// before drawing). Measured: 9.7 µs for the 192 objects shown, nothing allocated.
+/// but hidden), 192 objects shown. <see cref="LayoutPass"/> is a pass as the frame runs it twice
+/// (before Update and before drawing) when nothing changed; <see cref="LayoutPassAfterAChange"/>
+/// one after a layout input of the HUD changed (its canvas laid out again);
+/// <see cref="LayoutFromScratch"/> collects, sorts and lays out everything, as every pass did
+/// before passes redid only what was marked. Figures in docs/performance.md.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelInterfaceBenchmarks
 {
+    RectTransform? changing;
+    int flips;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -102,12 +108,36 @@ public class LevelInterfaceBenchmarks
         FirstTimeHints.Enabled = false; // they pause the level
         SceneManager.LoadSceneImmediate(GameScenes.Level01);
         Engine.StepFrames(600);
+        UiSystem.Refresh();
+        // The HUD's top-level object with the most shown under it: its size is a layout input.
+        var shown = new List<RectTransform>();
+        GameObject.FindObjectsOfType(shown);
+        var hud = shown.First(r => r.canvas != null && r.canvas.name == "LevelCanvas").canvas!;
+        changing = shown.Where(r => r.canvas == hud && r.parentRect == hud.rectTransform)
+            .OrderByDescending(top => shown.Count(r => r.canvas == hud && r.transform.IsChildOf(top.transform))).First();
+        Console.WriteLine($"// changing {changing.name} on {hud.name}: {shown.Count(r => r.canvas == hud)} objects shown");
     }
 
     [Benchmark]
     public int LayoutPass()
     {
         UiSystem.Refresh();
+        return UiSystem.NodeCount;
+    }
+
+    [Benchmark]
+    public int LayoutPassAfterAChange()
+    {
+        var d = changing!.sizeDelta;
+        changing.sizeDelta = new System.Numerics.Vector2(d.X, d.Y + ((flips++ & 1) == 0 ? 1 : -1));
+        UiSystem.Refresh();
+        return UiSystem.NodeCount;
+    }
+
+    [Benchmark]
+    public int LayoutFromScratch()
+    {
+        UiSystem.RefreshAll();
         return UiSystem.NodeCount;
     }
 

@@ -99,6 +99,8 @@ public abstract class Behaviour : Component
         bool want = awoken && _enabled && !IsDestroyed && !destroyQueued && gameObject.activeInHierarchy;
         if (want == isLive) return;
         isLive = want;
+        // The interface finds its widgets, groups and layouts among the live behaviours of an object.
+        gameObject.transform.ui?.StructureChanged();
         if (want)
         {
             // Joins before OnEnable runs: an OnEnable that disables its own behaviour leaves again.
@@ -122,6 +124,7 @@ public abstract class Behaviour : Component
         if (isLive)
         {
             isLive = false;
+            gameObject.transform.ui?.StructureChanged();
             Engine.LeaveLive(this);
             if ((hooks & HookMask.Messages) != 0) gameObject.RefreshMessageHooks();
             Engine.StopRoutinesOf(this);

@@ -20,6 +20,9 @@ public sealed class Transform : Component
     /// <summary>Physics' watcher, told when a transform it has synced starts to move again.</summary>
     internal Action<Transform>? physicsWatch;
 
+    /// <summary>The object's interface rectangle, told when the transform moves, scales or changes parent.</summary>
+    internal RectTransform? ui;
+
     /// <summary>Counts changes of any parent link (physics looks again for bodies nested in bodies).</summary>
     internal static int hierarchyVersion;
 
@@ -55,10 +58,17 @@ public sealed class Transform : Component
 
         bool wasActive = gameObject.activeInHierarchy;
         hierarchyVersion++;
+        ui?.StructureChanged();   // the canvas it leaves
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
         Engine.OnParentChanged(gameObject, _parent == null);
+        if (ui != null)
+        {
+            // The canvas it joins, found from the new parent: the object itself still counts as laid out in the old one.
+            UiSystem.StructureChangedAt(_parent);
+            UiSystem.CanvasSetChanged(); // a canvas it holds may now be nested in another, or no longer
+        }
 
         if (worldPositionStays)
         {
@@ -74,7 +84,12 @@ public sealed class Transform : Component
     public Vector2 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkChanged(); }
+        set
+        {
+            _localPosition = value;
+            MarkChanged();
+            ui?.PlacementChanged();
+        }
     }
 
     public float localRotation
@@ -86,7 +101,12 @@ public sealed class Transform : Component
     public Vector2 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkChanged(); }
+        set
+        {
+            _localScale = value;
+            MarkChanged();
+            ui?.PlacementChanged();
+        }
     }
 
     public Vector2 position
@@ -96,6 +116,7 @@ public sealed class Transform : Component
         {
             _localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
             MarkChanged();
+            ui?.PlacementChanged();
         }
     }
 

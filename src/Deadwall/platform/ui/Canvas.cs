@@ -18,12 +18,30 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    public int sortingOrder;
+    RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    int _sortingOrder;
+
+    public RenderMode renderMode
+    {
+        get => _renderMode;
+        set { if (value != _renderMode) { _renderMode = value; UiSystem.CanvasSetChanged(); structureDirty = true; } }
+    }
+
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set { if (value != _sortingOrder) { _sortingOrder = value; UiSystem.CanvasSetChanged(); } }
+    }
 
     internal int enableSerial;
-    internal int nodeStart, nodeEnd;   // range in the UI system's node list for the current pass
-    internal bool laidOut;
+    internal int nodeStart, nodeEnd;   // range in the UI system's node list (all canvases)
+    internal bool laidOut;             // in the drawn set, its nodes current
+    // This canvas's objects in drawing order, and those of them that the frame visits.
+    internal readonly List<RectTransform> nodes = new();
+    internal readonly List<RectTransform> modalNodes = new(), scrollNodes = new(), joystickNodes = new();
+    internal int collectStamp;
+    // What must be redone at the next pass: collecting the tree, laying it out, its rectangles.
+    internal bool structureDirty = true, layoutDirty = true, rectsDirty = true;
 
     RectTransform? _rect;
     public RectTransform rectTransform => _rect ??= GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
@@ -48,12 +66,18 @@ public sealed class CanvasScaler : Behaviour
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
-    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = new(VirtualCanvas.Width, VirtualCanvas.Height);
+    ScaleMode _mode = ScaleMode.ScaleWithScreenSize;
+    Vector2 _reference = new(VirtualCanvas.Width, VirtualCanvas.Height);
+    float _match = 0.5f, _factor = 1f;
+
+    public ScaleMode uiScaleMode { get => _mode; set { _mode = value; Changed(); } }
+    public Vector2 referenceResolution { get => _reference; set { _reference = value; Changed(); } }
     /// <summary>0 matches the width, 1 the height; between them the scale blends geometrically.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float matchWidthOrHeight { get => _match; set { _match = value; Changed(); } }
     /// <summary>Used by <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor = 1f;
+    public float scaleFactor { get => _factor; set { _factor = value; Changed(); } }
+
+    void Changed() => transform.ui?.LayoutChanged();
 
     public float ComputeScale(float screenWidth, float screenHeight)
     {
@@ -72,12 +96,17 @@ public sealed class CanvasScaler : Behaviour
 /// </summary>
 public sealed class CanvasGroup : Behaviour, IFadeable
 {
+    float _alpha = 1f;
+    bool _interactable = true, _blocks = true, _ignoreParents;
+
     /// <summary>Opacity of the subtree, 0..1 (fade tweens drive it).</summary>
-    public float alpha { get; set; } = 1f;
-    public bool interactable = true;
+    public float alpha { get => _alpha; set { if (value != _alpha) { _alpha = value; Changed(); } } }
+    public bool interactable { get => _interactable; set { if (value != _interactable) { _interactable = value; Changed(); } } }
     /// <summary>False lets the pointer pass through the subtree to what lies beneath.</summary>
-    public bool blocksRaycasts = true;
-    public bool ignoreParentGroups;
+    public bool blocksRaycasts { get => _blocks; set { if (value != _blocks) { _blocks = value; Changed(); } } }
+    public bool ignoreParentGroups { get => _ignoreParents; set { if (value != _ignoreParents) { _ignoreParents = value; Changed(); } } }
+
+    void Changed() => transform.ui?.RectsChanged();
 }
 
 /// <summary>Clips the drawing and the pointer of its descendants to its rectangle (scroll viewports).</summary>

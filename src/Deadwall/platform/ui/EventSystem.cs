@@ -131,7 +131,7 @@ public static class EventSystem
         {
             previous = selected;
             var rt = selected.GetComponent<RectTransform>();
-            hasPreviousRect = rt != null && rt.frameStamp == UiSystem.LayoutStamp;
+            hasPreviousRect = rt != null && rt.IsLaidOut;
             if (hasPreviousRect) previousRect = rt!.screenRect;
         }
         selected = go;
@@ -185,7 +185,7 @@ public static class EventSystem
         Navigate(keysBefore);
         selectedLastFrame = currentSelectedGameObject;
         var laid = selectedLastFrame?.GetComponent<RectTransform>();
-        hasSelectedRect = laid != null && laid.frameStamp == UiSystem.LayoutStamp; // not yet laid out: no place to remember
+        hasSelectedRect = laid != null && laid.IsLaidOut; // not yet laid out: no place to remember
         if (hasSelectedRect) selectedRect = laid!.screenRect;
     }
 
@@ -462,7 +462,7 @@ public static class EventSystem
     /// frame were read) and not laid out since: it is judged, and moved from, after the next layout.
     /// </summary>
     static bool AwaitsLayout(GameObject go) =>
-        selectedStamp == UiSystem.LayoutStamp && go == selected && go.GetComponent<RectTransform>() is { } rt && rt.frameStamp != UiSystem.LayoutStamp;
+        selectedStamp == UiSystem.LayoutStamp && go == selected && go.GetComponent<RectTransform>() is { } rt && !rt.IsLaidOut;
 
     /// <summary>
     /// The focused widget stopped being usable: the focus goes, at the next routing, to the reachable
@@ -615,7 +615,7 @@ public static class EventSystem
     {
         if (s == null || !s.navigable || !s.IsInteractable()) return false;
         var rt = s.rectTransform;
-        if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0 || rt.screenRect.width <= 0) return false;
+        if (!rt.IsLaidOut || rt.drawAlpha <= 0 || rt.screenRect.width <= 0) return false;
         if (!InScope(rt)) return false;
         var c = rt.screenRect.center;
         if (rt.hasClip && !rt.clip.Contains(c))
@@ -717,7 +717,7 @@ public static class EventSystem
     {
         if (!s.IsInteractable()) return false;
         var rt = s.rectTransform;
-        if (rt.frameStamp != UiSystem.LayoutStamp || rt.drawAlpha <= 0 || !InScope(rt)) return false;
+        if (!rt.IsLaidOut || rt.drawAlpha <= 0 || !InScope(rt)) return false;
         var hit = UiSystem.Raycast(rt.screenRect.center);
         return hit != null && hit.transform.IsChildOf(rt.transform);
     }
@@ -743,7 +743,7 @@ public static class EventSystem
         var s = currentSelectedGameObject?.GetComponent<Selectable>();
         if (s == null) return;
         var rt = s.rectTransform;
-        if (rt.frameStamp != UiSystem.LayoutStamp || rt._canvas != c || rt.drawAlpha <= 0) return;
+        if (!rt.IsLaidOut || rt._canvas != c || rt.drawAlpha <= 0) return;
         float k = MathF.Min(rt.screenScale.X, rt.screenScale.Y);
         var r = rt.screenRect;
         float corner = s.targetGraphic is Image img ? img.cornerRadius * k : 0;

@@ -65,7 +65,15 @@ public enum FillMethod { Horizontal, Vertical }
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
-    public Sprite? sprite;
+    Sprite? _sprite;
+
+    /// <summary>The sprite drawn; its pixel size is the image's preferred size, so a change lays out a layout that reads it.</summary>
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set { if (value != _sprite) { _sprite = value; transform.ui?.ContentChanged(); } }
+    }
+
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>0 fills from the left (or top), 1 from the right (or bottom).</summary>

@@ -22,10 +22,24 @@ public interface ILayoutElement
 /// <summary>Overrides the sizes a layout sees for this object; values below 0 are not set.</summary>
 public sealed class LayoutElement : Behaviour
 {
-    public bool ignoreLayout;
-    public float minWidth = -1, minHeight = -1;
-    public float preferredWidth = -1, preferredHeight = -1;
-    public float flexibleWidth = -1, flexibleHeight = -1;
+    bool _ignore;
+    float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
+
+    public bool ignoreLayout { get => _ignore; set => Set(ref _ignore, value); }
+    public float minWidth { get => _minW; set => Set(ref _minW, value); }
+    public float minHeight { get => _minH; set => Set(ref _minH, value); }
+    public float preferredWidth { get => _prefW; set => Set(ref _prefW, value); }
+    public float preferredHeight { get => _prefH; set => Set(ref _prefH, value); }
+    public float flexibleWidth { get => _flexW; set => Set(ref _flexW, value); }
+    public float flexibleHeight { get => _flexH; set => Set(ref _flexH, value); }
+
+    // What a layout reads of its children: a change lays out the canvas again.
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        transform.ui?.LayoutChanged();
+    }
 }
 
 /// <summary>Reads the layout sizes of an object: a <see cref="LayoutElement"/> wins, else the largest value of its layout elements.</summary>
@@ -94,8 +108,19 @@ public static class LayoutUtility
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement
 {
-    public RectOffset padding = new();
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    RectOffset _padding = new();
+    TextAnchor _alignment = TextAnchor.UpperLeft;
+
+    public RectOffset padding { get => _padding; set { ArgumentNullException.ThrowIfNull(value); Set(ref _padding, value); } }
+    public TextAnchor childAlignment { get => _alignment; set => Set(ref _alignment, value); }
+
+    /// <summary>Sets a setting of the layout: a change lays out the canvas again.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        transform.ui?.LayoutChanged();
+    }
 
     protected readonly List<RectTransform> rectChildren = new();
     Vector2 totalMin, totalPreferred, totalFlexible;
@@ -157,13 +182,25 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     /// <summary>Puts a child at <paramref name="pos"/> from the container's left (axis 0) or top (axis 1) with a size.</summary>
     protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float size)
     {
-        RectTransform.SetAxis(ref child.anchorMin, axis, 0);
-        RectTransform.SetAxis(ref child.anchorMax, axis, 0);
-        RectTransform.SetAxis(ref child.sizeDelta, axis, size);
+        var v = child.anchorMin;
+        RectTransform.SetAxis(ref v, axis, 0);
+        child.anchorMin = v;
+        v = child.anchorMax;
+        RectTransform.SetAxis(ref v, axis, 0);
+        child.anchorMax = v;
+        v = child.sizeDelta;
+        RectTransform.SetAxis(ref v, axis, size);
+        child.sizeDelta = v;
         var ap = child.anchoredPosition;
         RectTransform.SetAxis(ref ap, axis, pos + size * RectTransform.Axis(child.pivot, axis));
         if (ap != child.anchoredPosition) child.anchoredPosition = ap; // a transform write marks the whole subtree moved
-        if (axis == 0) child.width = size; else child.height = size;
+        if (axis == 0)
+        {
+            // A width set once the widths below were computed (a grid that places in its vertical step) needs another pass.
+            if (child.width != size && UiSystem.LayingOutVertically) UiSystem.WidthsChangedLate = true;
+            child.width = size;
+        }
+        else child.height = size;
     }
 
     /// <summary>Puts a child at <paramref name="pos"/> keeping its size.</summary>
@@ -174,11 +211,17 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
 /// <summary>Children in a row or a column with spacing; optionally sized by their layout sizes and stretched.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float spacing;
-    public bool childControlWidth = true, childControlHeight = true;
-    public bool childForceExpandWidth = true, childForceExpandHeight = true;
+    float _spacing;
+    bool _controlW = true, _controlH = true, _expandW = true, _expandH = true, _reverse;
+
+    public float spacing { get => _spacing; set => Set(ref _spacing, value); }
+    // Whether a child's preferred size is read: the children are found again with it.
+    public bool childControlWidth { get => _controlW; set { if (value != _controlW) { _controlW = value; transform.ui?.StructureChanged(); } } }
+    public bool childControlHeight { get => _controlH; set { if (value != _controlH) { _controlH = value; transform.ui?.StructureChanged(); } } }
+    public bool childForceExpandWidth { get => _expandW; set => Set(ref _expandW, value); }
+    public bool childForceExpandHeight { get => _expandH; set => Set(ref _expandH, value); }
     /// <summary>Lays the children out from last to first.</summary>
-    public bool reverseArrangement;
+    public bool reverseArrangement { get => _reverse; set => Set(ref _reverse, value); }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
@@ -319,12 +362,18 @@ public sealed class GridLayoutGroup : LayoutGroup
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
 
-    public Corner startCorner = Corner.UpperLeft;
-    public Axis startAxis = Axis.Horizontal;
-    public Vector2 cellSize = new(100, 100);
-    public Vector2 spacing;
-    public Constraint constraint = Constraint.Flexible;
-    public int constraintCount = 2;
+    Corner _corner = Corner.UpperLeft;
+    Axis _axis = Axis.Horizontal;
+    Vector2 _cell = new(100, 100), _spacing;
+    Constraint _constraint = Constraint.Flexible;
+    int _count = 2;
+
+    public Corner startCorner { get => _corner; set => Set(ref _corner, value); }
+    public Axis startAxis { get => _axis; set => Set(ref _axis, value); }
+    public Vector2 cellSize { get => _cell; set => Set(ref _cell, value); }
+    public Vector2 spacing { get => _spacing; set => Set(ref _spacing, value); }
+    public Constraint constraint { get => _constraint; set => Set(ref _constraint, value); }
+    public int constraintCount { get => _count; set => Set(ref _count, value); }
 
     public override void CalculateLayoutInputHorizontal()
     {
@@ -412,8 +461,10 @@ public sealed class ContentSizeFitter : Behaviour
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
-    public FitMode horizontalFit = FitMode.Unconstrained;
-    public FitMode verticalFit = FitMode.Unconstrained;
+    FitMode _h = FitMode.Unconstrained, _v = FitMode.Unconstrained;
+
+    public FitMode horizontalFit { get => _h; set { if (value != _h) { _h = value; transform.ui?.LayoutChanged(); } } }
+    public FitMode verticalFit { get => _v; set { if (value != _v) { _v = value; transform.ui?.LayoutChanged(); } } }
 
     internal void Fit(RectTransform rt, int axis)
     {

@@ -27,7 +27,7 @@ public sealed class ModalPanel : Behaviour
         {
             if (!isActiveAndEnabled) return false;
             var rt = rectTransform;
-            return rt.frameStamp == UiSystem.LayoutStamp && rt.drawAlpha > 0f && rt.groupInteractable;
+            return rt.IsLaidOut && rt.drawAlpha > 0f && rt.groupInteractable;
         }
     }
 }

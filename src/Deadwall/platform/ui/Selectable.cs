@@ -37,7 +37,14 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     public const float DisabledChildAlpha = 0.55f;
 
     bool _interactable = true;
-    public Transition transition = Transition.ColorTint;
+    Transition _transition = Transition.ColorTint;
+
+    /// <summary>How the states look; a colour tint also dims the children of one that cannot be used.</summary>
+    public Transition transition
+    {
+        get => _transition;
+        set { if (value != _transition) { _transition = value; transform.ui?.RectsChanged(); } }
+    }
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     public Graphic? targetGraphic;
     /// <summary>False keeps it out of keyboard and gamepad navigation.</summary>
@@ -58,6 +65,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         {
             if (_interactable == value) return;
             _interactable = value;
+            transform.ui?.RectsChanged(); // its children dim or brighten
             if (!value) { isPointerDown = false; EventSystem.Lose(gameObject); }
         }
     }
@@ -179,15 +187,18 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
-    public Direction direction = Direction.LeftToRight;
+    Direction _direction = Direction.LeftToRight;
     float _min, _max = 1, _value;
     bool _whole;
-    public RectTransform? fillRect;
-    public RectTransform? handleRect;
+    RectTransform? _fill, _handle;
     public readonly UiEvent<float> onValueChanged = new();
 
-    public float minValue { get => _min; set { _min = value; Set(_value, false); } }
-    public float maxValue { get => _max; set { _max = value; Set(_value, false); } }
+    // The fill and the handle are anchored to the value when any of these change (the layout is not redone every frame).
+    public Direction direction { get => _direction; set { _direction = value; UpdateVisuals(); } }
+    public RectTransform? fillRect { get => _fill; set { _fill = value; UpdateVisuals(); } }
+    public RectTransform? handleRect { get => _handle; set { _handle = value; UpdateVisuals(); } }
+    public float minValue { get => _min; set { _min = value; Set(_value, false); UpdateVisuals(); } }
+    public float maxValue { get => _max; set { _max = value; Set(_value, false); UpdateVisuals(); } }
     public bool wholeNumbers { get => _whole; set { _whole = value; Set(_value, false); } }
 
     public float value
@@ -219,7 +230,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         if (notify) onValueChanged.Invoke(v);
     }
 
-    /// <summary>Anchors the fill and the handle to the value (the UI system also runs it before each layout).</summary>
+    /// <summary>Anchors the fill and the handle to the value (the UI system also runs it when it finds the slider).</summary>
     internal void UpdateVisuals()
     {
         float n = normalizedValue;

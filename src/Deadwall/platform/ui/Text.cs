@@ -81,6 +81,7 @@ public sealed class Text : Graphic, ILayoutElement
         minimumSize = MathF.Max(0, minimum);
         smallTextScale = MathF.Max(0.5f, smallScale);
         legibilityVersion++;
+        UiSystem.LayoutEverything();
     }
 
     public static float MinimumSize => minimumSize;
@@ -97,6 +98,7 @@ public sealed class Text : Graphic, ILayoutElement
             if (_text != null ? string.Equals(value, _text, StringComparison.Ordinal) : value.AsSpan().SequenceEqual(Source)) return;
             _text = value;
             parseDirty = true;
+            Resized();
         }
     }
 
@@ -114,47 +116,51 @@ public sealed class Text : Graphic, ILayoutElement
         _sourceLength = value.Length;
         _text = null;
         parseDirty = true;
+        Resized();
     }
 
     public float fontSize
     {
         get => _fontSize;
-        set { if (value != _fontSize) { _fontSize = MathF.Max(1f, value); measureDirty = true; } }
+        set { if (value != _fontSize) { _fontSize = MathF.Max(1f, value); measureDirty = true; Resized(); } }
     }
 
     public FontStyle fontStyle
     {
         get => _fontStyle;
-        set { if (value != _fontStyle) { _fontStyle = value; measureDirty = true; } }
+        set { if (value != _fontStyle) { _fontStyle = value; measureDirty = true; Resized(); } }
     }
 
     public bool supportRichText
     {
         get => _rich;
-        set { if (value != _rich) { _rich = value; parseDirty = true; } }
+        set { if (value != _rich) { _rich = value; parseDirty = true; Resized(); } }
     }
 
     public float lineSpacing
     {
         get => _lineSpacing;
-        set { if (value != _lineSpacing) { _lineSpacing = value; layoutDirty = true; } }
+        set { if (value != _lineSpacing) { _lineSpacing = value; layoutDirty = true; Resized(); } }
     }
 
     public HorizontalWrapMode horizontalOverflow
     {
         get => _hWrap;
-        set { if (value != _hWrap) { _hWrap = value; layoutDirty = true; } }
+        set { if (value != _hWrap) { _hWrap = value; layoutDirty = true; Resized(); } }
     }
 
     /// <summary>Shrinks (or grows) the size between the limits to the largest that fits the rectangle.</summary>
     public bool resizeTextForBestFit
     {
         get => _bestFit;
-        set { if (value != _bestFit) { _bestFit = value; layoutDirty = true; } }
+        set { if (value != _bestFit) { _bestFit = value; layoutDirty = true; Resized(); } }
     }
 
-    public float resizeTextMinSize { get => _minSize; set { _minSize = value; layoutDirty = true; } }
-    public float resizeTextMaxSize { get => _maxSize; set { _maxSize = value; layoutDirty = true; } }
+    public float resizeTextMinSize { get => _minSize; set { _minSize = value; layoutDirty = true; Resized(); } }
+    public float resizeTextMaxSize { get => _maxSize; set { _maxSize = value; layoutDirty = true; Resized(); } }
+
+    // The preferred size may have changed: a layout that sizes the label from it runs again.
+    void Resized() => transform.ui?.ContentChanged();
 
     /// <summary>The styled runs of the current text (after parsing).</summary>
     public IReadOnlyList<TextSpan> Spans { get { EnsureParsed(); return spans; } }

@@ -36,10 +36,13 @@ public readonly record struct Rect(float x, float y, float width, float height)
     public override string ToString() => $"({x:0.##}, {y:0.##}, {width:0.##}x{height:0.##})";
 }
 
-/// <summary>Padding of a layout container, in pixels.</summary>
+/// <summary>Padding of a layout container, in pixels. Fixed once made: a layout group is given a new one, so it sees the change.</summary>
 public sealed class RectOffset
 {
-    public int left, right, top, bottom;
+    public int left { get; init; }
+    public int right { get; init; }
+    public int top { get; init; }
+    public int bottom { get; init; }
 
     public RectOffset() { }
     public RectOffset(int left, int right, int top, int bottom)

@@ -3,12 +3,19 @@ using System.Numerics;
 namespace Deadwall.Platform;
 
 /// <summary>
-/// Runs the interface. Each frame, before any fixed step or Update, it lays out every canvas,
-/// routes the pointer and the navigation keys (<see cref="EventSystem"/>), updates the joysticks
-/// and blends the widget looks; the window host's interface pass lays out again (so changes made
-/// during Update show in the same frame) and draws. Layout per canvas: horizontal sizes (children
-/// first), horizontal placement (parents first), the same vertically, scroll views, then rectangles
-/// on the canvas, group opacity, interactivity, pointer blocking and clipping. Allocates nothing per frame.
+/// Runs the interface. Each frame, before any fixed step or Update, it brings the canvases up to
+/// date, routes the pointer and the navigation keys (<see cref="EventSystem"/>), updates the
+/// joysticks and blends the widget looks; the window host's interface pass brings them up to date
+/// again (so changes made during Update show in the same frame) and draws. Nothing is redone that
+/// did not change: the canvases are collected and sorted when the set of canvases changes, a
+/// canvas's tree is collected when activity, parenting or interface components change in it, it
+/// is laid out when a layout input changes (anchors, pivot, size, a layout group's or fitter's
+/// settings, a preferred size that a layout reads, the canvas's scale) and its rectangles are
+/// recomputed when something only moves, scales or fades. World canvases follow the camera and
+/// are laid out at every pass. Layout per canvas: horizontal sizes (children first), horizontal
+/// placement (parents first), the same vertically, scroll views, then rectangles on the canvas,
+/// group opacity, interactivity, pointer blocking and clipping. <see cref="VerifyMode"/> checks
+/// every pass against a layout from scratch. Allocates nothing per frame.
 /// </summary>
 public static class UiSystem
 {
@@ -19,13 +26,14 @@ public static class UiSystem
     static readonly int[] clipEnds = new int[32];
     static int serial;
     static int keyboardJoysticks;
+    static bool canvasSetDirty = true, nodesDirty = true, hadCamera;
 
     static readonly Action preUpdate = PreUpdate, drawOverlay = DrawOverlay, drawWorld = DrawWorld;
 
     /// <summary>Back end used by the render passes.</summary>
     public static IUiDrawer Drawer { get; set; } = RaylibUiDrawer.Instance;
 
-    /// <summary>Counts layout passes; a rectangle is current when its stamp equals it.</summary>
+    /// <summary>Counts passes (each bringing the canvases up to date).</summary>
     public static int LayoutStamp { get; private set; }
 
     /// <summary>Interface objects laid out in the last pass (all canvases).</summary>
@@ -42,6 +50,9 @@ public static class UiSystem
     }
     static ModalPanel? topModal;
 
+    /// <summary>True while the system itself writes layout inputs (layout groups placing children): those writes mark nothing.</summary>
+    internal static bool Applying { get; private set; }
+
     // Focus and hover on objects of an unloaded scene lapse by themselves: destroyed objects are never reachable.
     static UiSystem() => Engine.Resetting += ResetState;
 
@@ -54,6 +65,10 @@ public static class UiSystem
         TopModal = null;
         keyboardJoysticks = 0;
         drawnFrame = -1;
+        canvasSetDirty = nodesDirty = true;
+        Applying = false;
+        VerifyMode = false;
+        VerifyFailures.Clear();
         EventSystem.ResetState();
     }
 
@@ -64,12 +79,41 @@ public static class UiSystem
             c.enableSerial = ++serial;
             canvases.Add(c);
         }
+        c.structureDirty = true;
+        canvasSetDirty = true;
         if (!Engine.PreUpdateHooks.Contains(preUpdate)) Engine.PreUpdateHooks.Add(preUpdate, 100, FrameSection.Interface);
         RenderHooks.Add(RenderHooks.Interface, drawOverlay);
         RenderHooks.Add(RenderHooks.WorldOverlay, drawWorld);
     }
 
-    internal static void Unregister(Canvas c) => canvases.Remove(c);
+    internal static void Unregister(Canvas c)
+    {
+        canvases.Remove(c);
+        canvasSetDirty = true;
+    }
+
+    /// <summary>A canvas joined or left, or its order or mode changed: the drawn set is sorted again.</summary>
+    internal static void CanvasSetChanged() => canvasSetDirty = true;
+
+    /// <summary>Every canvas is laid out again (a change every text measures against, such as the legibility setting).</summary>
+    internal static void LayoutEverything()
+    {
+        for (int i = 0; i < canvases.Count; i++) canvases[i].layoutDirty = true;
+    }
+
+    /// <summary>Marks the canvas of the nearest laid-out object at or above <paramref name="t"/> for collecting.</summary>
+    internal static void StructureChangedAt(Transform? t)
+    {
+        for (; t != null; t = t.parent)
+        {
+            var ui = t.ui;
+            if (ui != null && ui.IsLaidOut)
+            {
+                ui._canvas!.structureDirty = true;
+                return;
+            }
+        }
+    }
 
     static void PreUpdate()
     {
@@ -88,21 +132,67 @@ public static class UiSystem
         }
     }
 
-    /// <summary>Lays out every canvas now (tests call it after changing widgets; the frame calls it itself).</summary>
+    /// <summary>Brings every canvas up to date now (tests call it after changing widgets; the frame calls it itself).</summary>
     public static void Refresh() => Refresh(false);
+
+    /// <summary>Collects, lays out and places every canvas from scratch, whatever changed.</summary>
+    public static void RefreshAll()
+    {
+        canvasSetDirty = true;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            c.structureDirty = c.layoutDirty = c.rectsDirty = true;
+        }
+        Refresh(false);
+    }
 
     static void Refresh(bool advance)
     {
         LayoutStamp++;
-        nodes.Clear();
-        modals.Clear();
-        sorted.Clear();
-        keyboardJoysticks = 0;
         var cam = Camera.main;
+        if ((cam != null) != hadCamera)
+        {
+            hadCamera = cam != null;
+            canvasSetDirty = true;
+        }
+        if (canvasSetDirty) SortCanvases(cam);
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            if (c.renderMode == RenderMode.WorldSpace) c.layoutDirty = true; // the camera moves them
+            if (c.structureDirty) Collect(c);
+        }
+        if (nodesDirty) JoinNodes();
+        float dt = Time.unscaledDeltaTime;
+        for (int i = 0; i < sorted.Count; i++) LayoutCanvas(sorted[i], cam, advance, dt);
+        keyboardJoysticks = 0;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var js = sorted[i].joystickNodes;
+            for (int k = 0; k < js.Count; k++)
+                if (js[k].joystick!.keyboardDrive) keyboardJoysticks++;
+        }
+        // Nodes are in drawing order, so the last modal that shows is the one on top.
+        TopModal = null;
+        for (int i = modals.Count - 1; i >= 0 && TopModal == null; i--)
+            if (modals[i].modal!.isShowing) TopModal = modals[i].modal;
+        if (VerifyMode) Verify(advance);
+    }
+
+    static readonly List<Canvas> previous = new();
+
+    static void SortCanvases(Camera? cam)
+    {
+        canvasSetDirty = false;
+        nodesDirty = true;
+        previous.Clear();
+        previous.AddRange(sorted);
+        for (int i = 0; i < sorted.Count; i++) sorted[i].laidOut = false;
+        sorted.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            c.laidOut = false;
             if (!c.isActiveAndEnabled || c.IsDestroyed || HasCanvasAbove(c)) continue;
             if (c.renderMode == RenderMode.WorldSpace && cam == null) continue;
             int k = sorted.Count;
@@ -110,20 +200,38 @@ public static class UiSystem
             while (k > 0 && Before(c, sorted[k - 1])) k--;
             sorted.Insert(k, c);
         }
-        float dt = Time.unscaledDeltaTime;
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
-            c.nodeStart = nodes.Count;
-            Collect(c.rectTransform, null, c);
-            c.nodeEnd = nodes.Count;
-            c.laidOut = true;
-            LayoutCanvas(c, cam, advance, dt);
+            // One not drawn until now was not kept up to date; one that was drawn is current.
+            if (previous.Contains(c)) c.laidOut = true;
+            else c.structureDirty = c.layoutDirty = c.rectsDirty = true;
         }
-        // Nodes are in drawing order, so the last modal that shows is the one on top.
-        TopModal = null;
-        for (int i = modals.Count - 1; i >= 0 && TopModal == null; i--)
-            if (modals[i].modal!.isShowing) TopModal = modals[i].modal;
+        previous.Clear();
+    }
+
+    // The drawn canvases' trees, one after another in drawing order, with indices into the joined list.
+    static void JoinNodes()
+    {
+        nodesDirty = false;
+        nodes.Clear();
+        modals.Clear();
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            int offset = nodes.Count;
+            c.nodeStart = offset;
+            var own = c.nodes;
+            for (int k = 0; k < own.Count; k++)
+            {
+                var n = own[k];
+                n.nodeIndex = offset + n.localIndex;
+                n.subtreeEnd = offset + n.localEnd;
+                nodes.Add(n);
+            }
+            c.nodeEnd = nodes.Count;
+            modals.AddRange(c.modalNodes);
+        }
     }
 
     static bool Before(Canvas a, Canvas b)
@@ -144,15 +252,35 @@ public static class UiSystem
         return false;
     }
 
+    static void Collect(Canvas c)
+    {
+        c.structureDirty = false;
+        c.layoutDirty = true;
+        c.collectStamp++;
+        c.nodes.Clear();
+        c.modalNodes.Clear();
+        c.scrollNodes.Clear();
+        c.joystickNodes.Clear();
+        nodesDirty = true;
+        Applying = true; // a slider placing its fill while it is found marks nothing
+        try { Collect(c.rectTransform, null, c); }
+        finally { Applying = false; }
+    }
+
     static void Collect(RectTransform rt, RectTransform? parent, Canvas canvas)
     {
         rt.uiParent = parent;
         rt._canvas = canvas;
-        rt.frameStamp = LayoutStamp;
+        rt.collectStamp = canvas.collectStamp;
         Classify(rt);
-        rt.nodeIndex = nodes.Count;
-        nodes.Add(rt);
-        if (rt.modal != null) modals.Add(rt);
+        rt.contentSized = rt.fitter != null
+            || (parent?.layoutGroup is HorizontalOrVerticalLayoutGroup h && (h.childControlWidth || h.childControlHeight));
+        var list = canvas.nodes;
+        rt.localIndex = list.Count;
+        list.Add(rt);
+        if (rt.modal != null) canvas.modalNodes.Add(rt);
+        if (rt.scrollRect != null) canvas.scrollNodes.Add(rt);
+        if (rt.joystick != null) canvas.joystickNodes.Add(rt);
         var t = rt.transform;
         for (int i = 0; i < t.childCount; i++)
         {
@@ -161,7 +289,7 @@ public static class UiSystem
             var crt = child.GetComponent<RectTransform>();
             if (crt != null) Collect(crt, rt, canvas);
         }
-        rt.subtreeEnd = nodes.Count;
+        rt.localEnd = list.Count;
     }
 
     static void Classify(RectTransform rt)
@@ -181,10 +309,7 @@ public static class UiSystem
                 case Selectable s: rt.selectable ??= s; break;
                 case ScrollRect sr: rt.scrollRect ??= sr; break;
                 case ModalPanel m: rt.modal ??= m; break;
-                case Joystick j:
-                    rt.joystick ??= j;
-                    if (j.keyboardDrive) keyboardJoysticks++;
-                    break;
+                case Joystick j: rt.joystick ??= j; break;
             }
         }
         if (rt.selectable is Slider slider) slider.UpdateVisuals();
@@ -192,8 +317,59 @@ public static class UiSystem
 
     static void LayoutCanvas(Canvas c, Camera? cam, bool advance, float dt)
     {
+        c.laidOut = true;
+        if (c.layoutDirty) Apply(c, cam, layout: true);
+        // Scroll views move their content (and its indicator) after sizing, before placing; what
+        // they move marks the canvas like any other change, and is laid out before it is placed.
+        var scrolls = c.scrollNodes;
+        for (int i = 0; i < scrolls.Count; i++)
+        {
+            var sr = scrolls[i].scrollRect!;
+            try { sr.UpdateScroll(advance, dt); }
+            catch (Exception ex) { Engine.ReportException(ex, sr); }
+        }
+        if (c.layoutDirty) Apply(c, cam, layout: true);
+        if (c.rectsDirty) Apply(c, cam, layout: false);
+    }
+
+    // The system's own writes (layout groups placing children, fitters sizing) mark nothing.
+    static void Apply(Canvas c, Camera? cam, bool layout)
+    {
+        Applying = true;
+        try
+        {
+            if (layout) LayoutPasses(c, cam);
+            else RectPass(c);
+        }
+        finally { Applying = false; }
+    }
+
+    /// <summary>True during the vertical half of a layout pass, when every width below has been computed.</summary>
+    internal static bool LayingOutVertically { get; private set; }
+
+    /// <summary>Set when a layout group changed a child's width during the vertical half: the widths under it are out of date.</summary>
+    internal static bool WidthsChangedLate;
+
+    static void LayoutPasses(Canvas c, Camera? cam)
+    {
+        c.layoutDirty = false;
+        c.rectsDirty = true;
+        // A pass from scratch must leave nothing that a second one would change, or the kept layout
+        // would stay one pass behind: a late width is followed by another pass (twice at most).
+        for (int pass = 0; pass < 3; pass++)
+        {
+            WidthsChangedLate = false;
+            try { LayoutPass(c, cam); }
+            finally { LayingOutVertically = false; }
+            if (!WidthsChangedLate) break;
+        }
+    }
+
+    static void LayoutPass(Canvas c, Camera? cam)
+    {
+        var nodes = c.nodes;
         var root = c.rectTransform;
-        int s = c.nodeStart, e = c.nodeEnd;
+        int s = 0, e = nodes.Count;
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)
         {
             float k = c.scaleFactor;
@@ -227,6 +403,7 @@ public static class UiSystem
             }
             CallLayout(n.layoutGroup, 2);
         }
+        LayingOutVertically = true;
         // Heights from the anchors first, so vertical sizes can read their container's height.
         for (int i = s + 1; i < e; i++) nodes[i].ComputeSize(1, nodes[i].uiParent!.height);
         for (int i = e - 1; i >= s; i--) CallLayout(nodes[i].layoutGroup, 1);
@@ -240,19 +417,21 @@ public static class UiSystem
             }
             CallLayout(n.layoutGroup, 3);
         }
-        for (int i = s; i < e; i++)
-        {
-            var sr = nodes[i].scrollRect;
-            if (sr != null) sr.UpdateScroll(advance, dt);
-        }
+    }
 
-        // Rectangles on the canvas and what the groups above say.
+    // Rectangles on the canvas and what the groups above say.
+    static void RectPass(Canvas c)
+    {
+        c.rectsDirty = false;
+        var nodes = c.nodes;
+        var root = c.rectTransform;
+        int s = 0, e = nodes.Count;
         var rg = root.group;
         root.groupAlpha = rg != null ? Math.Clamp(rg.alpha, 0f, 1f) : 1f;
         root.drawAlpha = root.groupAlpha;
-        root.childAlpha = root.drawAlpha * (root.selectable != null && root.selectable.DimsChildren ? Selectable.DisabledChildAlpha : 1f);
         root.groupInteractable = rg == null || rg.interactable;
         root.groupBlocks = rg == null || rg.blocksRaycasts;
+        root.childAlpha = root.drawAlpha * (root.selectable != null && root.selectable.DimsChildren ? Selectable.DisabledChildAlpha : 1f);
         root.hasClip = false;
         for (int i = s + 1; i < e; i++)
         {
@@ -272,9 +451,10 @@ public static class UiSystem
             float ga = g != null ? Math.Clamp(g.alpha, 0f, 1f) : 1f;
             n.groupAlpha = (reset ? 1f : p.groupAlpha) * ga;
             n.drawAlpha = (reset ? 1f : p.childAlpha) * ga;
-            n.childAlpha = n.drawAlpha * (n.selectable != null && n.selectable.DimsChildren ? Selectable.DisabledChildAlpha : 1f);
             n.groupInteractable = (reset || p.groupInteractable) && (g == null || g.interactable);
             n.groupBlocks = (reset || p.groupBlocks) && (g == null || g.blocksRaycasts);
+            // After its own interactivity: whether a selectable dims its children depends on it.
+            n.childAlpha = n.drawAlpha * (n.selectable != null && n.selectable.DimsChildren ? Selectable.DisabledChildAlpha : 1f);
 
             if (p.mask != null)
             {
@@ -303,6 +483,77 @@ public static class UiSystem
             }
         }
         catch (Exception ex) { Engine.ReportException(ex, lg); }
+    }
+
+    // ---- checking ----
+
+    /// <summary>
+    /// Off by default. On, every pass is followed by a pass from scratch (every canvas collected,
+    /// laid out and placed), and whatever differs from what the pass had left (an object's place in
+    /// the drawing order, its parent, a size, a rectangle, an opacity, interactivity, pointer blocking,
+    /// clipping, the top modal panel, the keyboard joysticks) is described in <see cref="VerifyFailures"/>.
+    /// For tests: a change that marks nothing shows as a stale rectangle here.
+    /// </summary>
+    public static bool VerifyMode { get; set; }
+
+    /// <summary>The differences found in verify mode, oldest first (at most 50).</summary>
+    public static readonly List<string> VerifyFailures = new();
+
+    record struct NodeState(RectTransform rt, RectTransform? parent, int index, int end, float width, float height,
+        Rect screenRect, Vector2 screenScale, float groupAlpha, float drawAlpha, float childAlpha,
+        bool interactable, bool blocks, bool hasClip, Rect clip, bool contentSized);
+
+    static NodeState StateOf(RectTransform n) => new(n, n.uiParent, n.nodeIndex, n.subtreeEnd, n.width, n.height,
+        n._screenRect, n._screenScale, n.groupAlpha, n.drawAlpha, n.childAlpha, n.groupInteractable, n.groupBlocks,
+        n.hasClip, n.hasClip ? n.clip : default, n.contentSized);
+
+    static void Verify(bool advance)
+    {
+        var kept = new List<NodeState>(nodes.Count);
+        foreach (var n in nodes) kept.Add(StateOf(n));
+        var keptModal = TopModal;
+        int keptJoysticks = keyboardJoysticks;
+        VerifyMode = false;
+        try { RefreshAll(); }
+        finally { VerifyMode = true; }
+
+        string when = $"frame {Time.frameCount}{(advance ? "" : " (drawing)")}";
+        if (kept.Count != nodes.Count) Fail($"{when}: {kept.Count} objects laid out, {nodes.Count} from scratch");
+        for (int i = 0; i < Math.Min(kept.Count, nodes.Count); i++)
+        {
+            var fresh = StateOf(nodes[i]);
+            if (kept[i] == fresh) continue;
+            Fail($"{when}: {PathOf(nodes[i])}: {Difference(kept[i], fresh)}");
+            if (VerifyFailures.Count >= 50) return;
+        }
+        if (keptModal != TopModal) Fail($"{when}: top modal {keptModal?.name ?? "none"}, from scratch {TopModal?.name ?? "none"}");
+        if (keptJoysticks != keyboardJoysticks) Fail($"{when}: {keptJoysticks} keyboard joysticks, from scratch {keyboardJoysticks}");
+    }
+
+    static void Fail(string what)
+    {
+        if (VerifyFailures.Count < 50) VerifyFailures.Add(what);
+    }
+
+    static string Difference(NodeState a, NodeState b)
+    {
+        if (a.rt != b.rt) return $"object {PathOf(a.rt)} where {PathOf(b.rt)} is from scratch";
+        if (a.parent != b.parent) return $"parent {a.parent?.name ?? "none"} vs {b.parent?.name ?? "none"}";
+        if (a.index != b.index || a.end != b.end) return $"order {a.index}..{a.end} vs {b.index}..{b.end}";
+        if (a.width != b.width || a.height != b.height) return $"size {a.width}x{a.height} vs {b.width}x{b.height}";
+        if (a.screenRect != b.screenRect || a.screenScale != b.screenScale) return $"rectangle {a.screenRect} x{a.screenScale} vs {b.screenRect} x{b.screenScale}";
+        if (a.groupAlpha != b.groupAlpha || a.drawAlpha != b.drawAlpha || a.childAlpha != b.childAlpha)
+            return $"alpha {a.groupAlpha}/{a.drawAlpha}/{a.childAlpha} vs {b.groupAlpha}/{b.drawAlpha}/{b.childAlpha}";
+        if (a.interactable != b.interactable || a.blocks != b.blocks) return $"interactable/blocks {a.interactable}/{a.blocks} vs {b.interactable}/{b.blocks}";
+        if (a.hasClip != b.hasClip || a.clip != b.clip) return $"clip {(a.hasClip ? a.clip.ToString() : "none")} vs {(b.hasClip ? b.clip.ToString() : "none")}";
+        return $"content-sized {a.contentSized} vs {b.contentSized}";
+    }
+
+    static string PathOf(RectTransform rt)
+    {
+        string path = rt.name;
+        for (var p = rt.uiParent; p != null; p = p.uiParent) path = p.name + "/" + path;
+        return path;
     }
 
     // ---- the pointer ----
