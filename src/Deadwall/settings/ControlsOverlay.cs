@@ -50,7 +50,7 @@ public sealed class ControlsOverlay : Behaviour
         o.openedFrame = Time.frameCount;
         o.pause.Begin();
         o.Refresh();
-        EventSystem.SetSelectedGameObject(o.CloseButton!.gameObject);
+        EventSystem.Focus(o.CloseButton!.gameObject);
         return o;
     }
 
@@ -67,7 +67,7 @@ public sealed class ControlsOverlay : Behaviour
         pause.End();
         if (Current == this) Current = null;
         GameObject.Destroy(gameObject);
-        if (focusBefore != null && !focusBefore.IsDestroyed) EventSystem.SetSelectedGameObject(focusBefore);
+        if (focusBefore != null && !focusBefore.IsDestroyed) EventSystem.Focus(focusBefore);
         var done = onClosed;
         onClosed = null;
         done?.Invoke();

@@ -167,7 +167,7 @@ public sealed class ControlsPage : Behaviour
                 else if (outcome == BindingCapture.Outcome.Cleared) Assign(listeningRow.action, device, slot, InputBinding.None);
                 var done = listeningRow.slots[listeningSlot];
                 EndListening();
-                EventSystem.SetSelectedGameObject(done.gameObject);
+                EventSystem.Focus(done.gameObject);
             }
             else if (Prompt != null && capture.SecondsLeft < 3)
                 Prompt.text = $"Nothing pressed: stops listening in {MathF.Ceiling(capture.SecondsLeft)}";

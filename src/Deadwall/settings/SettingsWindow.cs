@@ -74,7 +74,7 @@ public sealed class SettingsWindow : Behaviour
         pause.End();
         if (Current == this) Current = null;
         GameObject.Destroy(gameObject);
-        if (focusBefore != null && !focusBefore.IsDestroyed) EventSystem.SetSelectedGameObject(focusBefore);
+        if (focusBefore != null && !focusBefore.IsDestroyed) EventSystem.Focus(focusBefore);
         var done = onClosed;
         onClosed = null;
         done?.Invoke();
@@ -97,7 +97,7 @@ public sealed class SettingsWindow : Behaviour
             var label = Ui.LabelOf(TabButtons[i]);
             if (label != null) label.color = i == (int)tab ? UiTheme.TextOnAccent : UiTheme.Text;
         }
-        EventSystem.SetSelectedGameObject(TabButtons[(int)tab].gameObject);
+        EventSystem.Focus(TabButtons[(int)tab].gameObject);
         if (modal != null) modal.firstSelected = TabButtons[(int)tab].gameObject;
     }
 

@@ -244,6 +244,27 @@ public class MenuKeysTests : IDisposable
         Assert.Equal("<b>D-pad</b> move  ·  <b>A</b> selects  ·  <b>B</b> goes back", footer.text);
     }
 
+    [Fact]
+    public void The_settings_window_used_with_clicks_moves_the_focus_quietly()
+    {
+        world.Start();
+        MenuWorld.Seconds(1.2f);
+        var opener = GameObject.Find("SettingsButton")!;
+        Click(opener.GetComponent<RectTransform>()!.screenRect.center);
+        var w = SettingsWindow.Current!;
+        MenuWorld.Seconds(0.5f);
+        Click(w.TabButtons[(int)SettingsTab.Display].rectTransform.screenRect.center);
+        Assert.Equal(SettingsTab.Display, w.Tab);
+        Assert.False(EventSystem.focusVisible, "a tab chosen with a click shows the focus ring");
+        Click(w.BackButton!.rectTransform.screenRect.center);
+        MenuWorld.Frames(1); // the focus goes back once the window is gone
+        Assert.False(SettingsWindow.IsOpen);
+        Assert.Same(opener, EventSystem.currentSelectedGameObject);
+        Assert.False(EventSystem.focusVisible, "the window closed with a click shows the focus ring on its opener");
+        Press(Key.Down); // the first key shows it where it is
+        Assert.Same(opener, Focus);
+    }
+
     static void Click(System.Numerics.Vector2 at)
     {
         Input.Injected.mousePosition = at;
