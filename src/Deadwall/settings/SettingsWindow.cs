@@ -292,7 +292,7 @@ public sealed class SettingsWindow : Behaviour
     {
         "Each level aims as it was made: both levels aim and fire at the nearest zombie for you",
         "The gun aims and fires at the nearest visible zombie by itself",
-        "Aim with the mouse or the right stick; fire with the left button or the right trigger",
+        "Aim with the mouse pointer or <b>{Aim}</b>; hold <b>{Fire}</b> to fire", // the keys in force, for the device in use
     };
     public static readonly string[] OnScreenNames = { "Automatic", "Always", "Never" };
     public static readonly string[] OnScreenNotes =
@@ -307,7 +307,7 @@ public sealed class SettingsWindow : Behaviour
         var col = Column(page);
         var aimRow = Row(col, "Aiming", AimingNotes[(int)S.Play.Aiming]);
         var aimNote = aimRow.transform.Find("Note")!.GetComponent<Text>()!;
-        var aim = Choice(aimRow, AimingNames, (int)S.Play.Aiming, i => { S.Play.Aiming = (AimingMode)i; aimNote.text = AimingNotes[i]; });
+        var aim = Choice(aimRow, AimingNames, (int)S.Play.Aiming, i => { S.Play.Aiming = (AimingMode)i; ActionHint.On(aimNote, AimingNotes[i]); });
         var osRow = Row(col, "On-screen controls", OnScreenNotes[(int)S.Play.OnScreenControls]);
         var osNote = osRow.transform.Find("Note")!.GetComponent<Text>()!;
         Choice(osRow, OnScreenNames, (int)S.Play.OnScreenControls, i => { S.Play.OnScreenControls = (OnScreenControlsMode)i; osNote.text = OnScreenNotes[i]; });

@@ -261,6 +261,22 @@ public class SettingsWindowTests : UiTestBase, IDisposable
     }
 
     [Fact]
+    public void The_aiming_note_names_the_fire_binding_in_force()
+    {
+        var w = SettingsWindow.Open(tab: SettingsTab.Gameplay);
+        Frame();
+        Tap(Key.Down); // from the tab to the aiming choice
+        for (int i = 0; i < 2; i++) { Tap(Key.Right); Frame(); } // the level's own, always automatic, by hand
+        Assert.Equal(AimingMode.ByHand, S.Play.Aiming);
+        ControlsPage.Assign(InputAction.Fire, InputDevice.KeyboardMouse, 0, InputBinding.OfKey(Key.F));
+        Frame();
+        var texts = new List<Text>();
+        w.gameObject.GetComponentsInChildren(texts);
+        var note = Assert.Single(texts, t => t.text.StartsWith("Aim with", StringComparison.Ordinal));
+        Assert.Equal("Aim with the mouse pointer or <b>R-stick</b>; hold <b>F</b> to fire", note.text); // no key aims: the pad's stick stands in
+    }
+
+    [Fact]
     public void A_rebound_direction_is_named_key_by_key()
     {
         var c = NewCanvas();
