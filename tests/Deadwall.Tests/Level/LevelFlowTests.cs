@@ -103,6 +103,10 @@ public class LevelFlowTests : IDisposable
         Assert.Equal((2, 7), (data.HighestRound, data.KilledZombies)); // round 1 does not beat the stored 2
         Engine.StepFrames(30);
         Assert.Equal(GameScenes.Level01, SceneManager.ActiveScene?.name); // still fading in the cover
+        Assert.True(canvas.loadLevelPanel.activeSelf);
+        var words = new List<Text>();
+        canvas.loadLevelPanel.GetComponentsInChildren(words);
+        Assert.Empty(words); // a plain curtain: the level's title and "Hold the line." belong to its start
         Engine.StepFrames(40);
         Assert.Equal(GameScenes.MainMenu, SceneManager.ActiveScene?.name);
     }

@@ -179,6 +179,10 @@ public sealed partial class GameManager : Behaviour
         group.DOKill();
         group.alpha = 0f;
         group.blocksRaycasts = true; // the level is going: nothing under the curtain takes a click
+        // A plain curtain: the level's title and "Hold the line." over it read as the level starting again.
+        var words = new List<Text>();
+        cover.GetComponentsInChildren(words, includeInactive: true);
+        foreach (var t in words) t.gameObject.SetActive(false);
         cover.SetActive(true);
         group.DOFade(1f, CoverFadeTime).OnComplete(static () => SceneManager.LoadScene(MainMenuScene));
     }
