@@ -38,6 +38,59 @@ public class ShootingTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_starts_on_a_zombie_or_wall_between_the_player_and_the_muzzle_never_inside_a_wall()
+    {
+        kit.Level().Ready();
+        var left = new Vector2(-1, 0);
+        Vector2 Shot()
+        {
+            // Where the test put him: a zombie pressed into him would push him off by the next frame.
+            kit.Player.transform.position = Vector2.Zero;
+            kit.Shooting.Shoot(left);
+            return kit.Fired().Single().transform.position;
+        }
+        Vector2 muzzle = Shot();
+        Assert.True(muzzle.X < -0.3f && muzzle.Y < -0.05f, $"the muzzle should stand off the player and his line, at {muzzle}");
+
+        // Backed against a wall that the muzzle reaches into, with a zombie pressed in between.
+        var wall = PlayerKit.Wall(new Vector2(muzzle.X - 0.3f, 0), new Vector2(0.8f, 2f));
+        var zombie = PlayerKit.Zombie(new Vector2(muzzle.X + 0.3f, 0), radius: 0.15f);
+        Assert.Same(wall.GetComponent<Collider2D>(), Physics2D.OverlapPoint(muzzle, 1 << Layers.Wall));
+        Vector2 start = Shot();
+        Assert.Null(Physics2D.OverlapPoint(start, 1 << Layers.Wall));
+        Assert.InRange(Vector2.Distance(start, zombie.transform.position), 0.14f, 0.16f);
+
+        // The wall alone: the bullet starts on its face, where it dies, and goes no further in.
+        zombie.SetActive(false);
+        var onWall = Shot();
+        Assert.Equal(muzzle.X + 0.1f, onWall.X, 3);
+        Assert.Equal(0f, onWall.Y, 3);
+
+        // In a notch one cell wide, shooting along it: the muzzle sits in a side wall; the bullet
+        // starts on the line of the shot, clear of both sides.
+        wall.SetActive(false);
+        float side = MathF.Abs(muzzle.Y) - 0.05f;
+        var above = PlayerKit.Wall(new Vector2(-1, side + 0.5f), new Vector2(4, 1f));
+        var below = PlayerKit.Wall(new Vector2(-1, -side - 0.5f), new Vector2(4, 1f));
+        Assert.NotNull(Physics2D.OverlapPoint(muzzle, 1 << Layers.Wall));
+        Vector2 inNotch = Shot();
+        Assert.Equal(-muzzle.Length(), inNotch.X, 3);
+        Assert.Equal(0f, inNotch.Y, 3);
+
+        // Out in the open, a zombie in sight past a wall's corner that the centre line clears and
+        // the muzzle's line (parallel, off to the side) would clip: the shot flies the centre line.
+        above.SetActive(false);
+        below.SetActive(false);
+        var seen = PlayerKit.Zombie(new Vector2(-4, 0));
+        Assert.Equal(muzzle, Shot());
+        var corner = PlayerKit.Wall(new Vector2(-2, muzzle.Y / 2f - 0.5f), new Vector2(2, 1f));
+        Assert.Same(seen.GetComponent<Collider2D>(), Physics2D.Raycast(Vector2.Zero, left, 11f, 1 << Layers.Zombie | 1 << Layers.Wall).collider);
+        Vector2 clear = Shot();
+        Assert.Equal(-muzzle.Length(), clear.X, 3);
+        Assert.Equal(0f, clear.Y, 3);
+    }
+
+    [Fact]
     public void A_visible_target_that_walked_beyond_10_but_within_11_is_kept_and_fired_at()
     {
         kit.Level(With("\"shootDelay\": 0.001")).Ready(); // a shot every frame

@@ -240,6 +240,29 @@ public class NavGridTests
     }
 
     [Fact]
+    public void A_wide_agent_that_cannot_stand_at_its_target_heads_for_a_node_that_sees_it_not_one_behind_a_wall()
+    {
+        // T stands at the bottom of a notch one cell wide, open to the north; S is a wide agent (two
+        // cells) west of the notch's wall, where the nearest node a wide agent can stand on lies.
+        var g = Grid(
+            "..........",
+            "..........",
+            "....#.#...",
+            "....#.#...",
+            "S...#T#...",
+            "##########");
+        NavMesh.SetGrid(g);
+        var path = new NavMeshPath();
+        var target = new Vector2(5, 1);
+        Assert.True(NavMesh.CalculatePath(new Vector2(0.5f, 1.5f), target, 0.7f, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+        var end = path.corners[^1];
+        Assert.True(g.WallFreeLine(end, target), $"the path ends at {end}, behind a wall from the target");
+        Assert.True(end.Y > 3.5f, $"the path ends at {end}, not at the notch's mouth");
+        AssertWalkable(path, new Vector2(0.5f, 1.5f), 0.7f);
+    }
+
+    [Fact]
     public void Agents_chasing_one_cell_share_one_field_until_the_grid_changes()
     {
         var g = Grid(UWall);

@@ -236,7 +236,18 @@ public sealed class NavGrid
     }
 
     /// <summary>The passable node nearest to a node of a footprint's lattice, searching outwards ring by ring; -1 if none within range.</summary>
-    public int NearestPassable(int x, int y, int footprint, int maxRing)
+    public int NearestPassable(int x, int y, int footprint, int maxRing) => Nearest(x, y, footprint, maxRing, null);
+
+    /// <summary>
+    /// As <see cref="NearestPassable"/>, among the nodes whose centre sees <paramref name="point"/>
+    /// across no wall (placed obstacles do not count: they can be broken). Where a wide agent cannot
+    /// stand at its target (a player in a one-cell notch), the nearest node on the far side of a
+    /// thin wall would leave it standing there for good, out of reach and out of the gun's sight.
+    /// </summary>
+    public int NearestPassableSeeing(int x, int y, int footprint, int maxRing, Vector2 point) =>
+        Nearest(x, y, footprint, maxRing, point);
+
+    int Nearest(int x, int y, int footprint, int maxRing, Vector2? seeing)
     {
         var states = States(footprint);
         if (InBounds(x, y) && states[Index(x, y)] != (byte)NavCellState.Blocked) return Index(x, y);
@@ -254,13 +265,47 @@ public sealed class NavGrid
                     int i = Index(cx, cy);
                     if (states[i] == (byte)NavCellState.Blocked) continue;
                     float d = dx * dx + dy * dy;
-                    if (d < bestD) { bestD = d; best = i; }
+                    if (d >= bestD) continue;
+                    if (seeing is Vector2 p && !WallFreeLine(NodeCenter(i, footprint), p)) continue;
+                    bestD = d;
+                    best = i;
                 }
             }
             // A nearer cell may still sit in the next ring's corners, but never beyond r*sqrt2.
             if (best >= 0 && bestD <= r * r) return best;
         }
         return best;
+    }
+
+    /// <summary>
+    /// True when the segment between two world points crosses no blocked cell (nor leaves the grid);
+    /// placed obstacles do not count. A supercover walk: through an exact corner both side cells count.
+    /// </summary>
+    public bool WallFreeLine(Vector2 a, Vector2 b)
+    {
+        float fx = a.X - origin.X + 0.5f, fy = a.Y - origin.Y + 0.5f;
+        float gx = b.X - origin.X + 0.5f, gy = b.Y - origin.Y + 0.5f;
+        int x = (int)MathF.Floor(fx), y = (int)MathF.Floor(fy);
+        int ex = (int)MathF.Floor(gx), ey = (int)MathF.Floor(gy);
+        if (IsBlocked(x, y)) return false;
+        float dx = gx - fx, dy = gy - fy;
+        int sx = Math.Sign(dx), sy = Math.Sign(dy);
+        float tDeltaX = dx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaY = dy != 0 ? 1f / MathF.Abs(dy) : float.PositiveInfinity;
+        float tMaxX = dx > 0 ? (x + 1 - fx) * tDeltaX : dx < 0 ? (fx - x) * tDeltaX : float.PositiveInfinity;
+        float tMaxY = dy > 0 ? (y + 1 - fy) * tDeltaY : dy < 0 ? (fy - y) * tDeltaY : float.PositiveInfinity;
+        for (int guard = Math.Abs(ex - x) + Math.Abs(ey - y) + 2; (x != ex || y != ey) && guard > 0; guard--)
+        {
+            if (tMaxX < tMaxY) { x += sx; tMaxX += tDeltaX; }
+            else if (tMaxY < tMaxX) { y += sy; tMaxY += tDeltaY; }
+            else
+            {
+                if (IsBlocked(x + sx, y) || IsBlocked(x, y + sy)) return false;
+                x += sx; y += sy; tMaxX += tDeltaX; tMaxY += tDeltaY;
+            }
+            if (IsBlocked(x, y)) return false;
+        }
+        return true;
     }
 
     internal void EnsureDerived()

@@ -101,17 +101,25 @@ public static class NavMesh
             return true;
         }
 
-        var (tx, ty) = g.WorldToNode(to, fp);
-        int target = g.NearestPassable(tx, ty, fp, TargetSearchRing);
-        if (target < 0) return false;
-        bool partial = !g.InBounds(tx, ty) || target != g.Index(tx, ty);
-        Vector2 end = partial ? g.NodeCenter(target, fp) : to;
-
         var (sx, sy) = g.WorldToNode(from, fp);
         int start = g.NearestPassable(sx, sy, fp, StartSearchRing);
         if (start < 0) return false;
-        var field = GetField(target, fp);
-        if (!field.Reaches(start)) return false;
+
+        // Where the agent cannot stand at its target, it heads for the nearest node that sees the
+        // target, so it ends up facing it rather than behind a wall; the plain nearest node when
+        // none that sees it can be reached.
+        var (tx, ty) = g.WorldToNode(to, fp);
+        int target = g.NearestPassableSeeing(tx, ty, fp, TargetSearchRing, to);
+        var field = target >= 0 ? GetField(target, fp) : null;
+        if (field == null || !field.Reaches(start))
+        {
+            target = g.NearestPassable(tx, ty, fp, TargetSearchRing);
+            if (target < 0) return false;
+            field = GetField(target, fp);
+            if (!field.Reaches(start)) return false;
+        }
+        bool partial = !g.InBounds(tx, ty) || target != g.Index(tx, ty);
+        Vector2 end = partial ? g.NodeCenter(target, fp) : to;
 
         var lFrom = g.ToLattice(from, fp);
         bool startOff = !g.InBounds(sx, sy) || start != g.Index(sx, sy);

@@ -12,6 +12,8 @@ namespace Deadwall;
 public sealed class Bullet : Behaviour
 {
     public const float BaseScale = 0.35f;
+    /// <summary>The radius of a bullet's circle at scale 1.</summary>
+    public const float ColliderRadius = 0.3f;
     public const float LifeTime = 5f;
     public const float ExplosionRadius = 2f;
 

@@ -92,7 +92,7 @@ public static class CombatPrefabs
         rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         var col = go.AddComponent<CircleCollider2D>();
         col.isTrigger = true;
-        col.radius = 0.3f;
+        col.radius = Deadwall.Bullet.ColliderRadius;
         var gfx = new GameObject("Graphics", go.transform);
         gfx.transform.localScale = new Vector2(2.2f, 2.2f);
         var sr = gfx.AddComponent<SpriteRenderer>();

@@ -245,7 +245,8 @@ public class PlayerShooting : Behaviour
         }
         CameraShake.Shake(CameraShakeDuration);
         int n = weapon.Statistics.BulletNumber;
-        for (int i = 0; i < n; i++) SpawnBullet(weapon);
+        var start = BulletStart(direction);
+        for (int i = 0; i < n; i++) SpawnBullet(weapon, start);
         if (shootPoint != null && ObjectPooler.GetPool(ObjectPooler.PoolType.ShootParticles) != null)
             ObjectPooler.Spawn(ObjectPooler.PoolType.ShootParticles, shootPoint.position, ShootRotation);
         EnableShootLight();
@@ -256,12 +257,51 @@ public class PlayerShooting : Behaviour
 
     Vector2 MuzzlePosition => shootPoint?.position ?? transform.position;
 
-    void SpawnBullet(PlayerWeapon weapon)
+    /// <summary>
+    /// Where a shot's bullets start. The muzzle sits off the line from the player's centre (the
+    /// line the sight test clears), and a bullet flies parallel to that line from wherever it
+    /// starts. So the shot leaves from the muzzle unless that would spoil it: something between the
+    /// player and the muzzle (a bullet born inside a wall dies there, so a player backed into a
+    /// corner fired every shot into the wall behind the zombie biting him), or a wall on the
+    /// muzzle's line before the zombie that the centre line meets (a player in a notch clipped its
+    /// corner with every shot at a zombie in plain sight). Then it leaves from the centre line, at
+    /// the muzzle's reach or on the first thing before it.
+    /// </summary>
+    Vector2 BulletStart(Vector2 direction)
+    {
+        Vector2 from = transform.position, muzzle = MuzzlePosition;
+        var toMuzzle = muzzle - from;
+        float reach = toMuzzle.Length();
+        if (reach < 1e-4f || direction.LengthSquared() < 1e-12f) return muzzle;
+        var dir = Vector2.Normalize(direction);
+        if (Physics2D.Raycast(from, toMuzzle / reach, reach, _checkLayer).collider == null)
+        {
+            var centre = Physics2D.Raycast(from, dir, SightLength, _checkLayer).collider;
+            if (centre == null || !centre.CompareTag(Constants.ZombieTag) || !WallFirst(muzzle, dir)) return muzzle;
+        }
+        var hit = Physics2D.Raycast(from, dir, reach, _checkLayer);
+        return hit.collider != null ? hit.point : from + dir * reach;
+    }
+
+    /// <summary>Whether a bullet's width flying from a point along a direction meets a wall before any zombie (its middle and both edges tested).</summary>
+    bool WallFirst(Vector2 start, Vector2 dir)
+    {
+        float radius = Bullet.ColliderRadius * Bullet.BaseScale * (player?.Statistics?.BulletSizeMultiplayer ?? 1f);
+        var across = new Vector2(-dir.Y, dir.X) * radius;
+        for (int side = -1; side <= 1; side++)
+        {
+            var c = Physics2D.Raycast(start + across * side, dir, SightLength, _checkLayer).collider;
+            if (c != null && !c.CompareTag(Constants.ZombieTag)) return true;
+        }
+        return false;
+    }
+
+    void SpawnBullet(PlayerWeapon weapon, Vector2 start)
     {
         var stats = weapon.Statistics;
         float angle = Rng.Range(-stats.Recoil, stats.Recoil);
         float size = Bullet.BaseScale * (player?.Statistics?.BulletSizeMultiplayer ?? 1f);
-        var go = ObjectPooler.Spawn(ObjectPooler.PoolType.Bullet, MuzzlePosition, ShootRotation, new Vector2(size, size));
+        var go = ObjectPooler.Spawn(ObjectPooler.PoolType.Bullet, start, ShootRotation, new Vector2(size, size));
         go.transform.Rotate(angle);
         int additional = (int)MathF.Truncate(player?.Statistics?.AdditionalDamage ?? 0f);
         var settings = new BulletSettings(weapon.GetDamage())
