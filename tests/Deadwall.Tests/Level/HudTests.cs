@@ -89,6 +89,29 @@ public class HudTests
         finally { SettingsApplier.ApplyTextSize(TextSize.Normal); }
     }
 
+    [Theory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Larger)]
+    public void The_death_panels_button_labels_fit_their_buttons(TextSize size)
+    {
+        SettingsApplier.ApplyTextSize(size);
+        try
+        {
+            var end = LevelHud.Build("Test level").endGame!;
+            end.gameObject.SetActive(true);
+            Engine.StepFrames(1);
+            var texts = Deadwall.Tests.UI.RecordingDrawer.DrawNow().Calls.Where(c => c.kind == "text").ToList();
+            foreach (var b in new[] { end.reviveButton!, end.ExitButton! })
+            {
+                var label = Ui.LabelOf(b)!.text;
+                var call = texts.Single(c => c.text == label);
+                float width = Fonts.MeasureLine(call.text, call.size, call.style);
+                Assert.True(width <= b.rectTransform.screenRect.width - 16, $"\"{label}\" is {width:0} px wide in a {b.rectTransform.screenRect.width:0} px button");
+            }
+        }
+        finally { SettingsApplier.ApplyTextSize(TextSize.Normal); }
+    }
+
     [Fact]
     public void Banner_shows_queued_messages_one_after_another()
     {

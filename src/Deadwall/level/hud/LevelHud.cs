@@ -189,7 +189,8 @@ public static class LevelHud
 
         var col = Ui.Column(panel, 16, "Buttons");
         // Under the summary: two buttons either way (revive or continue, and leave).
-        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(560, 170), new Vector2(0, 206));
+        // As wide as the panel allows: "Revive  (watch a sponsor break)" at the largest text size needs 600.
+        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ButtonWidth, 170), new Vector2(0, 206));
         col.childControlHeight = false;
         col.childForceExpandHeight = false;
         col.childAlignment = TextAnchor.UpperCenter;
@@ -199,10 +200,12 @@ public static class LevelHud
         return end;
     }
 
+    const float ButtonWidth = 680; // of the death and exit panel (760 wide)
+
     static Button ColumnButton(Component col, string label, ButtonStyle style, string name)
     {
         var b = Ui.Button(col, label, style, name, 30);
-        b.rectTransform.sizeDelta = new Vector2(560, 72);
+        b.rectTransform.sizeDelta = new Vector2(ButtonWidth, 72);
         return b;
     }
 
