@@ -66,9 +66,10 @@ public sealed class BuildModeHint : Behaviour
         string move = device == InputDevice.Gamepad ? Key(InputAction.GhostUp, device) : Key(InputAction.GhostUp, device) + Key(InputAction.GhostLeft, device) + Key(InputAction.GhostDown, device) + Key(InputAction.GhostRight, device);
         string place = Key(InputAction.BuildPlace, device, second: device == InputDevice.KeyboardMouse);
         string leave = Key(InputAction.BuildLeave, device);
+        // A key and its word never part at a line break (no-break spaces): at large text the line wraps.
         return build
-            ? $"{move} move · {place} place · {Key(InputAction.BuildAccept, device)} accept\n{Key(InputAction.BuildUndo, device)} undo · {leave} cancel"
-            : $"{move} move · {place} remove a wall or tower\n{leave} cancel";
+            ? $"{move}\u00A0move · {place}\u00A0place · {Key(InputAction.BuildAccept, device)}\u00A0accept\n{Key(InputAction.BuildUndo, device)}\u00A0undo · {leave}\u00A0cancel"
+            : $"{move}\u00A0move · {place}\u00A0remove a wall or tower\n{leave}\u00A0cancel";
     }
 
     // With the mouse the place control is a click; the keyboard's own (Enter) is the one worth naming.

@@ -301,7 +301,8 @@ public static class WidgetGalleryScene
         aim.padDrive = true;
         var al = Ui.Label(areaPanel, "press and drag", 22, TextAnchor.MiddleCenter, UiTheme.TextDim);
         al.rectTransform.Stretch();
-        var al2 = Ui.Label(body, "<b>Floating</b>\nright stick", 22, TextAnchor.UpperCenter, UiTheme.TextDim);
+        var al2 = Ui.Label(body, "", 22, TextAnchor.UpperCenter, UiTheme.TextDim);
+        ActionHint.On(al2, "<b>Floating</b>\n{Aim}");
         al2.rectTransform.Place(new Vector2(1, 0), new Vector2(190, 60), new Vector2(0, 200));
         driver.aim = aim;
 

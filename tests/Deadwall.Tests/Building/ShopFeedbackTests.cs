@@ -111,7 +111,7 @@ public class ShopFeedbackTests : IDisposable
         w.EnterBuilding(BuildingWorld.WallWrapper(1));
         w.Frames(1);
         Assert.Equal(BuildModeHint.BuildTitle, canvas.buildingModeText.text);
-        Assert.Contains("<b>Z</b> undo", canvas.buildingModeHint.text);
+        Assert.Contains("<b>Z</b>\u00A0undo", canvas.buildingModeHint.text);
         Assert.True(canvas.ResetBuildingModeButton.gameObject.activeSelf);
         Assert.True(canvas.AcceptBuildingModeButton.gameObject.activeSelf);
     }

@@ -89,6 +89,60 @@ public class HudTests
         finally { SettingsApplier.ApplyTextSize(TextSize.Normal); }
     }
 
+    [Theory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Larger)]
+    public void The_death_panels_button_labels_fit_their_buttons(TextSize size)
+    {
+        SettingsApplier.ApplyTextSize(size);
+        try
+        {
+            var end = LevelHud.Build("Test level").endGame!;
+            end.gameObject.SetActive(true);
+            Engine.StepFrames(1);
+            var texts = Deadwall.Tests.UI.RecordingDrawer.DrawNow().Calls.Where(c => c.kind == "text").ToList();
+            foreach (var b in new[] { end.reviveButton!, end.ExitButton! })
+            {
+                var label = Ui.LabelOf(b)!.text;
+                var call = texts.Single(c => c.text == label);
+                float width = Fonts.MeasureLine(call.text, call.size, call.style);
+                Assert.True(width <= b.rectTransform.screenRect.width - 16, $"\"{label}\" is {width:0} px wide in a {b.rectTransform.screenRect.width:0} px button");
+            }
+        }
+        finally { SettingsApplier.ApplyTextSize(TextSize.Normal); }
+    }
+
+    [Theory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Larger)]
+    public void The_build_bars_key_line_stays_inside_the_bar_and_keeps_each_key_with_its_word(TextSize size)
+    {
+        SettingsApplier.ApplyTextSize(size);
+        try
+        {
+            var canvas = LevelHud.Build("Test level");
+            canvas.buildingModePanel!.SetActive(true); // as build mode shows it, over the hidden game interface
+            canvas.gameUI!.gameObject.SetActive(false);
+            canvas.gameControls?.SetActive(false);
+            Engine.StepFrames(1);
+            var bar = canvas.buildingModePanel.GetComponent<RectTransform>()!.screenRect;
+            var texts = Deadwall.Tests.UI.RecordingDrawer.DrawNow().Calls.Where(c => c.kind == "text" && c.rect.x >= bar.x && c.rect.x < bar.xMax && c.rect.y >= bar.y && c.rect.y < bar.yMax).ToList(); // the bar's own
+            // Each word has its key before it on its line, not left at the end of the line above.
+            foreach (var c in texts.Where(c => c.style != FontStyle.Bold && c.text.Trim().Length > 1))
+                Assert.True(texts.Any(k => k.style == FontStyle.Bold && MathF.Abs(k.rect.y - c.rect.y) < 1 && k.rect.x < c.rect.x), $"\"{c.text}\" starts a line without its key");
+            foreach (var c in texts)
+                Assert.True(c.rect.y >= bar.y && c.rect.y + c.size <= bar.yMax + 1, $"\"{c.text}\" runs out of the bar");
+        }
+        finally { SettingsApplier.ApplyTextSize(TextSize.Normal); }
+    }
+
+    [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space()
+    {
+        foreach (var style in new[] { FontStyle.Regular, FontStyle.Bold })
+            Assert.Equal(Fonts.MeasureLine("a b", 24, style), Fonts.MeasureLine("a\u00A0b", 24, style), 3);
+    }
+
     [Fact]
     public void Banner_shows_queued_messages_one_after_another()
     {

@@ -151,11 +151,12 @@ public static class LevelHud
         var title = Ui.Label(bar, "Build mode", 30, TextAnchor.MiddleLeft, UiTheme.Accent, FontStyle.Bold, "BuildingModeText");
         title.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(560, 44), new Vector2(30, -36));
         var hint = Ui.Label(bar, BuildModeHint.KeyLine(true, InputDevice.KeyboardMouse), 22, TextAnchor.UpperLeft, UiTheme.TextDim, name: "BuildingModeHint");
-        hint.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(560, 64), new Vector2(30, 24));
+        // Up to the Undo button: at the largest text size the first line needs about 575.
+        hint.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(590, 64), new Vector2(30, 24));
         manager.buildingModeText = title;
         manager.buildingModeHint = hint;
-        manager._resetBuildingModeButton = BarButton(bar, "Undo", ButtonStyle.Secondary, -460);
-        manager._acceptBuildingModeButton = BarButton(bar, "Accept", ButtonStyle.Success, -250);
+        manager._resetBuildingModeButton = BarButton(bar, "Undo", ButtonStyle.Secondary, -432);
+        manager._acceptBuildingModeButton = BarButton(bar, "Accept", ButtonStyle.Success, -236);
         // It refunds what is pending: named for what it does, not "Done".
         manager._exitBuildingModeButton = BarButton(bar, "Cancel", ButtonStyle.Primary, -40);
         manager._exitBuildingModeButton.isBackButton = true;
@@ -168,7 +169,7 @@ public static class LevelHud
         // In build mode the arrows and Enter move and place the ghost; the bar's buttons have their own
         // keys (Z, Space, Esc; pad X, Y, B) and must not take the focus, or Enter would press one.
         b.navigable = false;
-        b.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(190, 80), new Vector2(x, 0));
+        b.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(180, 80), new Vector2(x, 0));
         return b;
     }
 
@@ -189,7 +190,8 @@ public static class LevelHud
 
         var col = Ui.Column(panel, 16, "Buttons");
         // Under the summary: two buttons either way (revive or continue, and leave).
-        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(560, 170), new Vector2(0, 206));
+        // As wide as the panel allows: "Revive  (watch a sponsor break)" at the largest text size needs 600.
+        col.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ButtonWidth, 170), new Vector2(0, 206));
         col.childControlHeight = false;
         col.childForceExpandHeight = false;
         col.childAlignment = TextAnchor.UpperCenter;
@@ -199,10 +201,12 @@ public static class LevelHud
         return end;
     }
 
+    const float ButtonWidth = 680; // of the death and exit panel (760 wide)
+
     static Button ColumnButton(Component col, string label, ButtonStyle style, string name)
     {
         var b = Ui.Button(col, label, style, name, 30);
-        b.rectTransform.sizeDelta = new Vector2(560, 72);
+        b.rectTransform.sizeDelta = new Vector2(ButtonWidth, 72);
         return b;
     }
 

@@ -80,6 +80,8 @@ public static class Fonts
             }
             Raylib.UnloadFontData(glyphs, Codepoints.Length);
         }
+        // The loader gives the no-break space (no outline) no width; it is a space that keeps words together.
+        if (f.index.TryGetValue(0xA0, out int nbsp) && f.index.TryGetValue(' ', out int space)) adv[nbsp] = adv[space];
         f.advance = adv;
         f.metricsLoaded = true;
         return f;
